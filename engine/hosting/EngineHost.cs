@@ -1,0 +1,243 @@
+using Engine.Assets;
+using Engine.Random;
+using Engine.Scenes;
+using Engine.Time;
+
+namespace Engine.Hosting;
+
+/// <summary>
+/// One running engine: clock, scenes, routines, resources, random source and the frame systems. The most
+/// recently created host is <see cref="Current"/>; components reach the engine through it.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    private readonly List<IFrameSystem> _systems = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private readonly List<Component> _updateList = new(1024);
+
+    public EngineHost(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Lifecycle.CatchExceptions = Options.CatchHookExceptions;
+        Clock = new GameClock();
+        Routines = new RoutineRunner(Clock);
+        Random = new RandomSource(Options.Seed);
+        Resources = new ResourceRegistry();
+        Lifecycle = new Lifecycle();
+        Current = this;
+        SceneManager = new SceneManager(this);
+    }
+
+    /// <summary>The host components talk to; set by the most recent constructor.</summary>
+    public static EngineHost? Current { get; private set; }
+
+    /// <summary>The current host, or a clear error when there is none.</summary>
+    public static EngineHost Require() => Current ?? throw new InvalidOperationException("No engine host is running");
+
+    public EngineOptions Options { get; }
+
+    public GameClock Clock { get; }
+
+    public SceneManager SceneManager { get; }
+
+    public RoutineRunner Routines { get; }
+
+    public ResourceRegistry Resources { get; }
+
+    public RandomSource Random { get; }
+
+    internal Lifecycle Lifecycle { get; }
+
+    /// <summary>Raised after every frame, once everything in it has settled.</summary>
+    public event Action<EngineHost>? FrameEnded;
+
+    /// <summary>
+    /// The service of type <typeparamref name="T"/>, created on first use. A service that is an
+    /// <see cref="IFrameSystem"/> is stepped every frame from then on.
+    /// </summary>
+    public T Get<T>()
+        where T : class, new()
+    {
+        if (_services.TryGetValue(typeof(T), out var existing))
+        {
+            return (T)existing;
+        }
+
+        var created = new T();
+        Set(created);
+        return created;
+    }
+
+    /// <summary>The service of type <typeparamref name="T"/> if one exists, without creating it.</summary>
+    public T? Find<T>()
+        where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Installs (or replaces) the service of type <typeparamref name="T"/>.</summary>
+    public void Set<T>(T service)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        if (_services.TryGetValue(typeof(T), out var old) && old is IFrameSystem oldSystem)
+        {
+            _systems.Remove(oldSystem);
+        }
+
+        _services[typeof(T)] = service;
+        if (service is IFrameSystem system && !_systems.Contains(system))
+        {
+            var index = _systems.Count;
+            while (index > 0 && (_systems[index - 1].Phase > system.Phase || (_systems[index - 1].Phase == system.Phase && _systems[index - 1].Order > system.Order)))
+            {
+                index--;
+            }
+
+            _systems.Insert(index, system);
+        }
+    }
+
+    /// <summary>Runs one frame with the fixed step.</summary>
+    public void Step() => Step(Options.FixedStep);
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds (clamped to the maximum step).</summary>
+    public void Step(float deltaSeconds)
+    {
+        Current = this;
+        var dt = float.IsFinite(deltaSeconds) ? Math.Clamp(deltaSeconds, 0f, Options.MaxStep) : Options.FixedStep;
+        Clock.Advance(dt);
+
+        RunSystems(FramePhase.Input);
+        SceneManager.ProcessPending();
+        Lifecycle.RunStarts();
+        RunUpdates();
+        Routines.Tick();
+        RunSystems(FramePhase.Tweens);
+        RunSystems(FramePhase.Physics);
+        Lifecycle.ProcessDestroys();
+        RunSystems(FramePhase.EndOfFrame);
+        FrameEnded?.Invoke(this);
+    }
+
+    public void StepFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Steps fixed frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        var frames = (int)Math.Ceiling((seconds / Options.FixedStep) - 1e-4);
+        StepFrames(frames);
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        for (var i = 0; i < _systems.Count; i++)
+        {
+            if (_systems[i].Phase == phase)
+            {
+                _systems[i].Tick(this);
+            }
+        }
+    }
+
+    private void RunUpdates()
+    {
+        _updateList.Clear();
+        SceneManager.CollectUpdatable(_updateList);
+        for (var i = 0; i < _updateList.Count; i++)
+        {
+            var c = _updateList[i];
+            if (!c.IsEnabledNow || !c.IsAlive || !c.GameObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (!Lifecycle.CatchExceptions)
+            {
+                c.InvokeUpdate();
+                continue;
+            }
+
+            try
+            {
+                c.InvokeUpdate();
+            }
+#pragma warning disable CA1031 // the frame loop survives a faulty component
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Diagnostics.Log.Error($"Update of {c} failed: {ex}");
+            }
+        }
+
+        _updateList.Clear();
+    }
+
+    /// <summary>Tells every live, enabled component that the application gained or lost focus.</summary>
+    public void SendFocus(bool hasFocus) => Broadcast(c => c.InvokeFocus(hasFocus));
+
+    /// <summary>Tells every live, enabled component that the application was paused (sent to the background) or resumed.</summary>
+    public void SendPause(bool paused) => Broadcast(c => c.InvokePause(paused));
+
+    /// <summary>Tells every live, enabled component that the application quits.</summary>
+    public void SendQuit() => Broadcast(c => c.InvokeQuit());
+
+    private void Broadcast(Action<Component> hook)
+    {
+        var list = new List<Component>();
+        foreach (var root in SceneManager.LoadedRoots())
+        {
+            Collect(root, list);
+        }
+
+        foreach (var c in list)
+        {
+            if (c.IsEnabledNow && c.IsAlive)
+            {
+                Lifecycle.Guard(c, () => hook(c), "Application hook");
+            }
+        }
+    }
+
+    private static void Collect(GameObject go, List<Component> into)
+    {
+        if (!go.ActiveInHierarchy || !go.IsAlive)
+        {
+            return;
+        }
+
+        foreach (var c in go.Components)
+        {
+            if (c.IsEnabledNow)
+            {
+                into.Add(c);
+            }
+        }
+
+        for (var i = 0; i < go.Transform.ChildCount; i++)
+        {
+            Collect(go.Transform.GetChild(i).GameObject, into);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var service in _services.Values)
+        {
+            if (service is IDisposable d && service != (object)this)
+            {
+                d.Dispose();
+            }
+        }
+
+        _services.Clear();
+        _systems.Clear();
+        if (Current == this)
+        {
+            Current = null;
+        }
+    }
+}

@@ -1,0 +1,17 @@
+namespace Engine.Hosting;
+
+/// <summary>How a host runs: its random seed, its frame step and its tolerance of faulty hooks.</summary>
+public sealed class EngineOptions
+{
+    /// <summary>Seed of the host's random source.</summary>
+    public ulong Seed { get; init; } = 20261223;
+
+    /// <summary>The step of <see cref="EngineHost.Step()"/> without an argument; 1/60 s by default.</summary>
+    public float FixedStep { get; init; } = 1f / 60f;
+
+    /// <summary>The longest step one frame may take; a stall never makes one huge step.</summary>
+    public float MaxStep { get; init; } = 0.1f;
+
+    /// <summary>Log a throwing hook and carry on (the game), or let it propagate (tests).</summary>
+    public bool CatchHookExceptions { get; init; } = true;
+}
