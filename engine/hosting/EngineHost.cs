@@ -223,8 +223,14 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    /// <summary>Ends the host: its objects stop being alive, so singletons left behind by it never pass for live ones.</summary>
     public void Dispose()
     {
+        foreach (var root in SceneManager.LoadedRoots())
+        {
+            Lifecycle.MarkDeadTree(root);
+        }
+
         foreach (var service in _services.Values)
         {
             if (service is IDisposable d && service != (object)this)

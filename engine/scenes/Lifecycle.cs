@@ -254,6 +254,8 @@ internal sealed class Lifecycle
         _pendingComponents.Add(c);
     }
 
+    public static void MarkDeadTree(GameObject go) => MarkDead(go);
+
     private static void MarkDead(GameObject go)
     {
         go.IsAlive = false;
