@@ -1,0 +1,184 @@
+using Engine.Diagnostics;
+using Engine.Scenes;
+
+namespace Engine.Tweening;
+
+/// <summary>
+/// What a <see cref="Tweener"/> and a <see cref="Sequence"/> share: a target, a delay, scaled or unscaled time,
+/// completion callbacks and a kill switch. Tweens advance in the tween phase of every frame after the call that made them.
+/// </summary>
+public abstract class TweenBase
+{
+    // Sums of frame steps land a hair short of round durations; this keeps "1 s at 60 Hz" at 60 frames.
+    internal const double Epsilon = 1e-6;
+
+    private Action? _onComplete;
+    private double _time;
+    private bool _started;
+
+    private protected TweenBase(object? target) => Target = target;
+
+    /// <summary>The object <see cref="Tween.Kill"/> and <see cref="Tween.IsTweening"/> match; a destroyed component or object target stops the tween.</summary>
+    public object? Target { get; }
+
+    /// <summary>True until the tween completes, is killed or its target is destroyed.</summary>
+    public bool IsActive { get; private set; } = true;
+
+    /// <summary>True once the tween reached its end (or was killed with completion) and its callbacks ran.</summary>
+    public bool IsComplete { get; private set; }
+
+    /// <summary>Seconds played since the delay ended, loops included; it stops growing when the tween ends.</summary>
+    public float Elapsed { get; private set; }
+
+    /// <summary>Seconds waited before the tween starts and captures its start value.</summary>
+    public float Delay { get; private protected set; }
+
+    /// <summary>Whether the tween runs on unscaled time (through a pause); a tween inside a sequence follows the sequence.</summary>
+    public bool IsUnscaled { get; private protected set; }
+
+    internal Sequence? Parent { get; set; }
+
+    internal bool IsStarted => _started;
+
+    /// <summary>Seconds from the end of the delay to the end; infinite for endless loops outside a sequence.</summary>
+    internal abstract double PlayDuration { get; }
+
+    internal double TotalDuration => Delay + PlayDuration;
+
+    private protected void AddCompletion(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        _onComplete += callback;
+    }
+
+    internal void Advance(float deltaSeconds) => Goto(_time + deltaSeconds);
+
+    /// <summary>Moves the tween to <paramref name="time"/> seconds after it was made (its delay included).</summary>
+    internal void Goto(double time)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        _time = time;
+        if (IsTargetGone())
+        {
+            StopQuietly();
+            return;
+        }
+
+        if (time + Epsilon < Delay)
+        {
+            return;
+        }
+
+        EnsureStarted();
+        var play = Math.Max(0d, time - Delay);
+        var duration = PlayDuration;
+        if (play + Epsilon >= duration)
+        {
+            Elapsed = (float)duration;
+            Finish();
+            Complete();
+            return;
+        }
+
+        Elapsed = (float)play;
+        Play(play);
+    }
+
+    private protected void KillCore(bool complete)
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        if (!complete || IsTargetGone())
+        {
+            StopQuietly();
+            return;
+        }
+
+        EnsureStarted();
+        if (!double.IsPositiveInfinity(PlayDuration))
+        {
+            Elapsed = (float)PlayDuration;
+        }
+
+        Finish();
+        Complete();
+    }
+
+    /// <summary>Ends the tween where it stands: no end value, no callbacks.</summary>
+    internal void StopQuietly()
+    {
+        if (!IsActive)
+        {
+            return;
+        }
+
+        IsActive = false;
+        OnStopped();
+    }
+
+    /// <summary>Jumps to the end and runs the callbacks, as a kill with completion does.</summary>
+    internal void CompleteNow() => KillCore(complete: true);
+
+    private void EnsureStarted()
+    {
+        if (_started)
+        {
+            return;
+        }
+
+        _started = true;
+        OnStart();
+    }
+
+    private void Complete()
+    {
+        IsActive = false;
+        IsComplete = true;
+        var callback = _onComplete;
+        if (callback is null)
+        {
+            return;
+        }
+
+        if (!Lifecycle.CatchExceptions)
+        {
+            callback();
+            return;
+        }
+
+        try
+        {
+            callback();
+        }
+#pragma warning disable CA1031 // a faulty callback must not stop the other tweens of the frame
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Log.Error($"Tween completion callback failed: {ex}");
+        }
+    }
+
+    /// <summary>Captures start values (or lays out a sequence) when the delay ends.</summary>
+    internal abstract void OnStart();
+
+    /// <summary>Applies the state <paramref name="playTime"/> seconds after the delay ended, before the end.</summary>
+    internal abstract void Play(double playTime);
+
+    /// <summary>Applies the exact final state.</summary>
+    internal abstract void Finish();
+
+    internal virtual void OnStopped()
+    {
+    }
+
+    internal virtual bool IsTargetGone() => TweenTargets.IsGone(Target);
+
+    internal virtual bool HasTarget(object target) => TweenTargets.Matches(Target, target);
+}

@@ -1,0 +1,128 @@
+using Engine.Hosting;
+
+namespace Engine.Tweening;
+
+/// <summary>
+/// The host service that advances every running tween in the tween phase of each frame (after the timed routines),
+/// on scaled or unscaled time. Reached as <c>EngineHost.Current.Get&lt;TweenEngine&gt;()</c>; <see cref="Tween"/> uses it.
+/// </summary>
+public sealed class TweenEngine : IFrameSystem
+{
+    private readonly List<TweenBase> _tweens = new(256);
+
+    public FramePhase Phase => FramePhase.Tweens;
+
+    public int Order => 0;
+
+    /// <summary>Running tweens and sequences, not counting those inside a sequence.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            var n = 0;
+            for (var i = 0; i < _tweens.Count; i++)
+            {
+                if (_tweens[i] is { IsActive: true, Parent: null })
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    internal void Add(TweenBase tween) => _tweens.Add(tween);
+
+    /// <summary>Advances every running tween by this frame's step; tweens made meanwhile wait for the next frame.</summary>
+    public void Tick(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        var scaled = host.Clock.DeltaTime;
+        var unscaled = host.Clock.UnscaledDeltaTime;
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var tween = _tweens[i];
+            if (tween is { IsActive: true, Parent: null })
+            {
+                tween.Advance(tween.IsUnscaled ? unscaled : scaled);
+            }
+        }
+
+        var write = 0;
+        for (var read = 0; read < _tweens.Count; read++)
+        {
+            var tween = _tweens[read];
+            if (tween is { IsActive: true, Parent: null })
+            {
+                _tweens[write++] = tween;
+            }
+        }
+
+        _tweens.RemoveRange(write, _tweens.Count - write);
+    }
+
+    /// <summary>
+    /// Stops every tween of <paramref name="target"/> (an object also matches the tweens of its components) and every
+    /// sequence running one; see <see cref="Tweener.Kill"/> for what <paramref name="complete"/> does. Returns how many stopped.
+    /// </summary>
+    public int Kill(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var killed = 0;
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var tween = _tweens[i];
+            if (tween is { IsActive: true, Parent: null } && tween.HasTarget(target))
+            {
+                Stop(tween, complete);
+                killed++;
+            }
+        }
+
+        return killed;
+    }
+
+    /// <summary>Stops every running tween; see <see cref="Tweener.Kill"/> for what <paramref name="complete"/> does.</summary>
+    public void KillAll(bool complete = false)
+    {
+        var count = _tweens.Count;
+        for (var i = 0; i < count; i++)
+        {
+            if (_tweens[i] is { IsActive: true, Parent: null } tween)
+            {
+                Stop(tween, complete);
+            }
+        }
+    }
+
+    /// <summary>Whether a running tween or sequence animates <paramref name="target"/> (or, for an object, one of its components).</summary>
+    public bool IsTweening(object target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        for (var i = 0; i < _tweens.Count; i++)
+        {
+            var tween = _tweens[i];
+            if (tween is { IsActive: true, Parent: null } && tween.HasTarget(target))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static void Stop(TweenBase tween, bool complete)
+    {
+        if (complete)
+        {
+            tween.CompleteNow();
+        }
+        else
+        {
+            tween.StopQuietly();
+        }
+    }
+}

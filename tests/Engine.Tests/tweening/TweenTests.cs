@@ -1,0 +1,353 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.Tests.Support;
+using Engine.Time;
+using Engine.Tweening;
+
+namespace Engine.Tests.Tweening;
+
+public class TweenTests
+{
+    private static readonly Vector3 Far = new(10f, 0f, 0f);
+
+    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, was {actual}");
+
+    [Fact]
+    public void MoveIsAtItsStartHalfWayAndExactlyAtItsEndOnTime()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("mover");
+        var endedInFrame = -1L;
+        Tween.Move(go.Transform, Far, 1f).SetEase(Ease.Linear).OnComplete(() => endedInFrame = Clock.FrameCount);
+
+        Assert.Equal(Vector3.Zero, go.Transform.Position);
+        t.Step(30);
+        Near(new Vector3(5f, 0f, 0f), go.Transform.Position);
+        t.Step(30);
+        Assert.Equal(Far, go.Transform.Position);
+        Assert.Equal(60, endedInFrame);
+    }
+
+    [Fact]
+    public void NewTweensEaseOutQuadByDefault()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("mover");
+        var tween = Tween.Move(go.Transform, Far, 1f);
+        t.Step(30);
+
+        Assert.Equal(Ease.OutQuad, tween.Ease);
+        Near(new Vector3(7.5f, 0f, 0f), go.Transform.Position);
+    }
+
+    [Fact]
+    public void FromIsAppliedAtOnceEvenWithADelay()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("mover");
+        Tween.Move(go.Transform, Far, 1f).SetEase(Ease.Linear).SetDelay(0.5f).From(new Vector3(4f, 0f, 0f));
+
+        Assert.Equal(new Vector3(4f, 0f, 0f), go.Transform.Position);
+        t.Step(30);
+        Assert.Equal(new Vector3(4f, 0f, 0f), go.Transform.Position);
+        t.Step(30);
+        Near(new Vector3(7f, 0f, 0f), go.Transform.Position);
+        t.Step(30);
+        Assert.Equal(Far, go.Transform.Position);
+    }
+
+    [Fact]
+    public void WithoutFromTheStartIsTakenWhenTheDelayEnds()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("mover");
+        Tween.Move(go.Transform, Far, 1f).SetEase(Ease.Linear).SetDelay(0.5f);
+        t.Step(10);
+        go.Transform.Position = new Vector3(6f, 0f, 0f);
+        t.Step(20 + 30);
+
+        Near(new Vector3(8f, 0f, 0f), go.Transform.Position);
+    }
+
+    [Fact]
+    public void KillLeavesTheValueWhereItStoodAndRunsNoCallback()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("mover");
+        var completions = 0;
+        var tween = Tween.Move(go.Transform, Far, 1f).OnComplete(() => completions++);
+        t.Step(30);
+        var stood = go.Transform.Position;
+
+        tween.Kill();
+        t.Step(60);
+
+        Assert.Equal(stood, go.Transform.Position);
+        Assert.Equal(0, completions);
+        Assert.False(tween.IsActive);
+        Assert.False(tween.IsComplete);
+    }
+
+    [Fact]
+    public void KillWithCompletionJumpsToTheEndAndCallsBackOnceAtOnce()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("mover");
+        var completions = 0;
+        Tween.Move(go.Transform, Far, 1f).SetDelay(2f).OnComplete(() => completions++);
+        t.Step(5);
+
+        Assert.Equal(1, Tween.Kill(go.Transform, complete: true));
+        Assert.Equal(Far, go.Transform.Position);
+        Assert.Equal(1, completions);
+        t.Step(200);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void KillByTargetStopsThatTargetsTweensAndSequencesOnly()
+    {
+        using var t = new TestHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var completions = 0;
+        Tween.Move(a.Transform, Far, 1f).OnComplete(() => completions++);
+        Tween.Sequence().Append(Tween.Scale(a.Transform, Vector3.One * 3f, 1f)).OnComplete(() => completions++);
+        Tween.Move(b.Transform, Far, 1f);
+        t.Step(30);
+        var aStood = a.Transform.Position;
+
+        // An object answers for the tweens of its transform.
+        Assert.Equal(2, Tween.Kill(a));
+        t.Step(30);
+
+        Assert.Equal(aStood, a.Transform.Position);
+        Assert.Equal(0, completions);
+        Assert.False(Tween.IsTweening(a.Transform));
+        Assert.Equal(Far, b.Transform.Position);
+    }
+
+    [Fact]
+    public void RestartLoopsPlayTheirCountThenEndOnce()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("mover");
+        var completions = 0;
+        Tween.Move(go.Transform, Far, 1f).SetEase(Ease.Linear).SetLoops(3).OnComplete(() => completions++);
+        t.Step(90);
+        Near(new Vector3(5f, 0f, 0f), go.Transform.Position);
+        Assert.Equal(0, completions);
+
+        t.Step(90);
+        Assert.Equal(Far, go.Transform.Position);
+        Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void YoyoLoopsComeBackToTheStart()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("mover");
+        var tween = Tween.Move(go.Transform, Far, 1f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
+        t.Step(75);
+        Near(new Vector3(7.5f, 0f, 0f), go.Transform.Position);
+
+        t.Step(45);
+        Assert.Equal(Vector3.Zero, go.Transform.Position);
+        Assert.True(tween.IsComplete);
+    }
+
+    [Fact]
+    public void EndlessLoopsKeepGoingUntilKilled()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("mover");
+        var tween = Tween.Move(go.Transform, Far, 0.5f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        t.Step(60 * 30 + 15);
+
+        Assert.True(tween.IsActive);
+        Near(new Vector3(5f, 0f, 0f), go.Transform.Position);
+        Assert.Equal(30.25f, tween.Elapsed, 3);
+    }
+
+    [Fact]
+    public void AnEmptySequenceCompletesAtTheNextUpdateNotAtOnce()
+    {
+        using var t = new TestHost();
+        var completions = 0;
+        var sequence = Tween.Sequence().OnComplete(() => completions++);
+
+        Assert.Equal(0, completions);
+        Assert.True(sequence.IsActive);
+        t.Step();
+        Assert.Equal(1, completions);
+        Assert.True(sequence.IsComplete);
+    }
+
+    [Fact]
+    public void ASequenceWithJoinsCompletesOnceAfterItsLongestTween()
+    {
+        using var t = new TestHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var journal = new List<string>();
+        Tween.Sequence()
+            .Append(Tween.Move(a.Transform, Far, 1f).OnComplete(() => journal.Add($"move@{Clock.FrameCount}")))
+            .Join(Tween.Scale(a.Transform, Vector3.One * 2f, 2f).OnComplete(() => journal.Add($"scale@{Clock.FrameCount}")))
+            .Join(Tween.Move(b.Transform, Far, 0.5f))
+            .Append(Tween.Move(b.Transform, Vector3.Zero, 0.5f).SetEase(Ease.Linear))
+            .OnComplete(() => journal.Add($"sequence@{Clock.FrameCount}"));
+
+        t.Step(135);
+        // The appended tween starts after the longest joined one, from where b was left.
+        Near(new Vector3(5f, 0f, 0f), b.Transform.Position);
+        t.Step(60);
+
+        Assert.Equal(new[] { "move@60", "scale@120", "sequence@150" }, journal);
+        Assert.Equal(Vector3.Zero, b.Transform.Position);
+        Assert.Equal(Vector3.One * 2f, a.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void UnscaledTweensRunThroughAPauseAndScaledOnesWait()
+    {
+        using var t = new TestHost();
+        var scaled = new GameObject("scaled");
+        var unscaled = new GameObject("unscaled");
+        Tween.Move(scaled.Transform, Far, 1f);
+        Tween.Move(unscaled.Transform, Far, 1f).SetUnscaled();
+        Clock.TimeScale = 0f;
+        t.Step(60);
+
+        Assert.Equal(Vector3.Zero, scaled.Transform.Position);
+        Assert.Equal(Far, unscaled.Transform.Position);
+    }
+
+    [Fact]
+    public void ADestroyedTargetStopsItsTweenQuietly()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("doomed");
+        var completions = 0;
+        var tween = Tween.Move(go.Transform, Far, 1f).OnComplete(() => completions++);
+        t.Step(10);
+        GameObject.Destroy(go);
+        t.Step(60);
+
+        Assert.False(tween.IsActive);
+        Assert.False(tween.IsComplete);
+        Assert.Equal(0, completions);
+        Assert.False(Log.Any(LogLevel.Error));
+        Assert.False(Log.Any(LogLevel.Warning));
+    }
+
+    [Fact]
+    public void RotateTurnsTheShortestWayRound()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("wheel");
+        go.Transform.EulerAngles = new Vector3(0f, 0f, 350f);
+        Tween.Rotate(go.Transform, new Vector3(0f, 0f, 30f), 1f).SetEase(Ease.Linear);
+        t.Step(15);
+
+        Assert.True(MathF.Abs(Quaternion.Dot(go.Transform.Rotation, Quaternion.Identity)) > 0.99999f, $"at {go.Transform.EulerAngles}");
+        t.Step(45);
+        Assert.Equal(30f, go.Transform.EulerAngles.Z, 3);
+    }
+
+    [Fact]
+    public void PunchSwingsAwayAndReturnsExactlyToTheStart()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("button");
+        go.Transform.LocalScale = new Vector3(2f, 2f, 2f);
+        var start = go.Transform.LocalScale;
+        Tween.PunchScale(go.Transform, new Vector3(0.5f, 0.5f, 0f), 0.5f);
+        t.Step();
+
+        Assert.True(go.Transform.LocalScale.X > start.X);
+        t.Step(29);
+        Assert.Equal(start, go.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void ShakeReturnsExactlyToTheStartRotation()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("tile");
+        go.Transform.LocalEulerAngles = new Vector3(0f, 0f, 45f);
+        var start = go.Transform.LocalRotation;
+        Tween.ShakeRotation(go.Transform, 0.5f, new Vector3(0f, 0f, 20f));
+        t.Step(10);
+
+        Assert.NotEqual(start, go.Transform.LocalRotation);
+        t.Step(20);
+        Assert.Equal(start, go.Transform.LocalRotation);
+    }
+
+    [Fact]
+    public void GenericTweensDriveAnyValueAndDieWithTheirTarget()
+    {
+        using var t = new TestHost();
+        var panel = new GameObject("panel");
+        var alpha = 1f;
+        var tint = Color.White;
+        Tween.To(() => alpha, v => alpha = v, 0f, 1f, panel).SetEase(Ease.Linear);
+        Tween.Color(() => tint, c => tint = c, Color.Clear, 1f, panel).SetEase(Ease.Linear);
+        t.Step(30);
+
+        Assert.Equal(0.5f, alpha, 4);
+        Assert.Equal(0.5f, tint.A, 4);
+        Assert.True(Tween.IsTweening(panel));
+        GameObject.Destroy(panel);
+        t.Step(30);
+        Assert.Equal(0.5f, alpha, 4);
+        Assert.False(Tween.IsTweening(panel));
+    }
+
+    [Fact]
+    public void UpdatingAThousandRunningTweensAllocatesNothing()
+    {
+        using var t = new TestHost();
+        var root = new GameObject("root");
+        var sequence = Tween.Sequence();
+        for (var i = 0; i < 1000; i++)
+        {
+            var go = new GameObject("n");
+            go.Transform.SetParent(root.Transform);
+            var value = 0f;
+            switch (i % 5)
+            {
+                case 0:
+                    Tween.Move(go.Transform, Far, 1f).SetLoops(-1, LoopType.Yoyo);
+                    break;
+                case 1:
+                    Tween.Scale(go.Transform, Vector3.One * 2f, 0.7f).SetLoops(-1);
+                    break;
+                case 2:
+                    Tween.To(() => value, v => value = v, 1f, 0.3f, go).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.OutBounce);
+                    break;
+                case 3:
+                    Tween.ShakeRotation(go.Transform, 1000f, Vector3.One * 10f);
+                    break;
+                default:
+                    sequence.Append(Tween.PunchPosition(go.Transform, Vector3.UnitY, 5f));
+                    break;
+            }
+        }
+
+        var engine = t.Host.Get<TweenEngine>();
+        t.Step(10);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var frame = 0; frame < 200; frame++)
+        {
+            engine.Tick(t.Host);
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(801, engine.ActiveCount);
+    }
+}
