@@ -1,0 +1,52 @@
+using Engine.Storage;
+
+namespace Engine.Tests.Storage;
+
+public sealed class KeyValueStoresTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Theory]
+    [InlineData("parent is a file")]
+    [InlineData("under /proc")]
+    [InlineData("path is a folder")]
+    public void An_unwritable_location_falls_back_to_memory_with_a_message(string where)
+    {
+        // Tests may run as root, so a read-only permission would not stop the writes; these places do.
+        var path = where switch
+        {
+            "parent is a file" => Path.Combine(_folder.File("a-file"), "data", "progress.db"),
+            "under /proc" => "/proc/tarn-" + Guid.NewGuid().ToString("N") + "/progress.db",
+            _ => _folder.File("progress.db"),
+        };
+        File.WriteAllText(_folder.File("a-file"), "not a folder");
+        Directory.CreateDirectory(_folder.File("progress.db"));
+
+        using var log = new LogCapture();
+        using var store = KeyValueStores.OpenOrFallback(path, out var problem);
+
+        Assert.IsType<MemoryKeyValueStore>(store);
+        Assert.False(store.IsPersistent);
+        Assert.NotNull(problem);
+        Assert.StartsWith("Progress cannot be saved: ", problem, StringComparison.Ordinal);
+        Assert.Contains(Path.GetDirectoryName(path)!, problem, StringComparison.Ordinal);
+        Assert.Equal(1, log.WarningsNaming(path, "memory only"));
+        store.SetInt("level", 2);
+        Assert.Equal(2, store.GetInt("level"));
+    }
+
+    [Fact]
+    public void A_writable_location_opens_the_sqlite_store_without_a_problem()
+    {
+        var path = _folder.File("progress.db");
+        File.WriteAllText(path, "garbage");
+
+        using var store = KeyValueStores.OpenOrFallback(path, out var problem);
+
+        Assert.Null(problem);
+        Assert.True(store.IsPersistent);
+        Assert.True(Assert.IsType<SqliteKeyValueStore>(store).WasReset);
+    }
+}
