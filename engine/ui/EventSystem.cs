@@ -1,0 +1,405 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Scenes;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Delivers the primary pointer to the UI, right after the input system has read the frame (input phase, order
+/// 10). Each pointer event of the frame is replayed in order: a press goes to the topmost hittable element under
+/// the pointer (the one drawn last: a later sibling, a deeper child, a canvas with a higher sort order); the
+/// handler of each kind is looked up separately on that element or its nearest ancestor that has one. Every
+/// movement while pressed is a drag (the first one begins it); the release goes to the press handler, and is a
+/// click when it happens over the same click handler that was pressed, however far the pointer moved in between.
+/// Handlers are only called on live, active, enabled components.
+/// </summary>
+public sealed class EventSystem : IFrameSystem
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly PointerEventData _data = new();
+    private InputSystem? _input;
+    private bool _pressActive;
+    private Component? _down;
+    private Component? _up;
+    private Component? _click;
+    private Component? _beginDrag;
+    private Component? _drag;
+    private Component? _endDrag;
+
+    private enum Kind
+    {
+        Down,
+        Up,
+        Click,
+        BeginDrag,
+        Drag,
+        EndDrag,
+    }
+
+    public FramePhase Phase => FramePhase.Input;
+
+    public int Order => 10;
+
+    /// <summary>The current host's event system, or null when no canvas has been enabled yet.</summary>
+    public static EventSystem? Current => EngineHost.Current?.Find<EventSystem>();
+
+    /// <summary>Whether the pointer is over a hittable UI element of the current host (false without any UI).</summary>
+    public static bool PointerOverUI => Current?.IsPointerOverUI ?? false;
+
+    /// <summary>Off: no pointer events reach the UI (a press in progress is dropped without further events).</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>Pixels the pointer must move from the press before a drag begins; 0 (the default) begins at the first movement.</summary>
+    public float DragThreshold { get; set; }
+
+    /// <summary>The enabled canvases, in drawing order (sort order, then the order they were enabled in).</summary>
+    public IReadOnlyList<Canvas> Canvases
+    {
+        get
+        {
+            SortCanvases();
+            return _canvases;
+        }
+    }
+
+    /// <summary>The pointer is over an element that can be hit, now (the game ignores such presses).</summary>
+    public bool IsPointerOverUI => HoveredObject is not null;
+
+    /// <summary>The topmost hittable element under the pointer now, or null.</summary>
+    public GameObject? HoveredObject => _input is null ? null : Raycast(_input.PointerPosition);
+
+    /// <summary>The current press (or, when none, the last one) began on a UI element.</summary>
+    public bool PressBeganOverUI { get; private set; }
+
+    /// <summary>A press that began while the UI listened is in progress.</summary>
+    public bool IsPressActive => _pressActive;
+
+    /// <summary>The primary pointer's event data, as the handlers last saw it.</summary>
+    public PointerEventData PointerData => _data;
+
+    /// <summary>The topmost hittable element at a window position (pixels, y down), or null.</summary>
+    public GameObject? Raycast(Vector2 screenPoint)
+    {
+        SortCanvases();
+        for (var i = _canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = _canvases[i];
+            if (!canvas.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            canvas.EnsureLayout();
+            var root = canvas.RectTransform;
+            var hit = HitTest(root, root.RectOfSize(canvas.Size), canvas.ScreenToCanvas(screenPoint), canvas.WorldToCanvas);
+            if (hit is not null)
+            {
+                return hit;
+            }
+        }
+
+        return null;
+    }
+
+    public void Tick(EngineHost host)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        _input = host.Find<InputSystem>();
+        if (!Enabled)
+        {
+            ClearPress();
+            return;
+        }
+
+        if (_input is null)
+        {
+            return;
+        }
+
+        SortCanvases();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            _canvases[i].EnsureLayout();
+        }
+
+        var events = _input.FrameEvents;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerDown:
+                    if (_pressActive)
+                    {
+                        Moved(e.Position);
+                    }
+                    else
+                    {
+                        Press(e.Position);
+                    }
+
+                    break;
+                case InputEventKind.PointerMove:
+                    // Several moves in one frame make one drag step, to the last of them.
+                    if (_pressActive && (i + 1 >= events.Count || events[i + 1].Kind != InputEventKind.PointerMove))
+                    {
+                        Moved(e.Position);
+                    }
+
+                    break;
+                case InputEventKind.PointerUp:
+                    if (_pressActive)
+                    {
+                        Moved(e.Position);
+                        Release(e.Position);
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    internal void Register(Canvas canvas)
+    {
+        if (!_canvases.Contains(canvas))
+        {
+            _canvases.Add(canvas);
+        }
+    }
+
+    internal void Unregister(Canvas canvas) => _canvases.Remove(canvas);
+
+    private void Press(Vector2 screenPoint)
+    {
+        var hit = Raycast(screenPoint);
+        _pressActive = true;
+        PressBeganOverUI = hit is not null;
+        _down = FindHandler<IPointerDownHandler>(hit);
+        _up = FindHandler<IPointerUpHandler>(hit);
+        _click = FindHandler<IPointerClickHandler>(hit);
+        _beginDrag = FindHandler<IBeginDragHandler>(hit);
+        _drag = FindHandler<IDragHandler>(hit);
+        _endDrag = FindHandler<IEndDragHandler>(hit);
+
+        var position = YUp(screenPoint);
+        _data.PressPosition = position;
+        _data.Position = position;
+        _data.Delta = Vector2.Zero;
+        _data.PressedObject = hit;
+        _data.PointerPress = (_down ?? _click)?.GameObject;
+        _data.CurrentTarget = hit;
+        _data.IsDragging = false;
+        Deliver(_down, Kind.Down);
+    }
+
+    private void Moved(Vector2 screenPoint)
+    {
+        var position = YUp(screenPoint);
+        var delta = position - _data.Position;
+        if (delta == Vector2.Zero)
+        {
+            return;
+        }
+
+        _data.Delta = delta;
+        _data.Position = position;
+        _data.CurrentTarget = Raycast(screenPoint);
+        if (!_data.IsDragging && (_drag ?? _beginDrag ?? _endDrag) is not null
+            && Vector2.DistanceSquared(position, _data.PressPosition) >= DragThreshold * DragThreshold)
+        {
+            _data.IsDragging = true;
+            Deliver(_beginDrag, Kind.BeginDrag);
+        }
+
+        if (_data.IsDragging)
+        {
+            Deliver(_drag, Kind.Drag);
+        }
+    }
+
+    private void Release(Vector2 screenPoint)
+    {
+        var hit = Raycast(screenPoint);
+        _data.Delta = Vector2.Zero;
+        _data.CurrentTarget = hit;
+        Deliver(_up, Kind.Up);
+        if (_click is not null && FindHandler<IPointerClickHandler>(hit) == _click)
+        {
+            Deliver(_click, Kind.Click);
+        }
+
+        if (_data.IsDragging)
+        {
+            Deliver(_endDrag, Kind.EndDrag);
+        }
+
+        ClearPress();
+    }
+
+    private void ClearPress()
+    {
+        _pressActive = false;
+        _data.IsDragging = false;
+        _down = _up = _click = _beginDrag = _drag = _endDrag = null;
+    }
+
+    private Vector2 YUp(Vector2 screenPoint) => _input?.ToYUp(screenPoint) ?? screenPoint;
+
+    private static Component? FindHandler<T>(GameObject? hit)
+        where T : class
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.GameObject.Components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                var c = components[i];
+                if (c is T && IsLive(c))
+                {
+                    return c;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static bool IsLive(Component c) => c.IsEnabledNow && c.IsAlive && c.GameObject.ActiveInHierarchy;
+
+    private void Deliver(Component? target, Kind kind)
+    {
+        if (target is null || !IsLive(target))
+        {
+            return;
+        }
+
+        if (!Lifecycle.CatchExceptions)
+        {
+            Call(target, kind);
+            return;
+        }
+
+        try
+        {
+            Call(target, kind);
+        }
+#pragma warning disable CA1031 // a faulty handler must not stop the frame
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Log.Error($"Pointer {kind} handler of {target} failed: {ex}");
+        }
+    }
+
+    private void Call(Component target, Kind kind)
+    {
+        switch (kind)
+        {
+            case Kind.Down:
+                ((IPointerDownHandler)target).OnPointerDown(_data);
+                break;
+            case Kind.Up:
+                ((IPointerUpHandler)target).OnPointerUp(_data);
+                break;
+            case Kind.Click:
+                ((IPointerClickHandler)target).OnPointerClick(_data);
+                break;
+            case Kind.BeginDrag:
+                ((IBeginDragHandler)target).OnBeginDrag(_data);
+                break;
+            case Kind.Drag:
+                ((IDragHandler)target).OnDrag(_data);
+                break;
+            case Kind.EndDrag:
+                ((IEndDragHandler)target).OnEndDrag(_data);
+                break;
+        }
+    }
+
+    /// <summary>Topmost hittable element of the subtree at a canvas point: children last to first, then the element itself.</summary>
+    private static GameObject? HitTest(RectTransform rt, in Rect rect, Vector2 point, in Matrix4x4 worldToCanvas)
+    {
+        var go = rt.GameObject;
+        if (!go.ActiveInHierarchy || !go.IsAlive)
+        {
+            return null;
+        }
+
+        var components = go.Components;
+        var hittable = false;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is CanvasGroup { IsEnabledNow: true, BlocksRaycasts: false } && c.IsAlive)
+            {
+                return null;
+            }
+
+            if (c is Graphic { IsEnabledNow: true, RaycastTarget: true } && c.IsAlive)
+            {
+                hittable = true;
+            }
+        }
+
+        var children = rt.ChildList;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (children[i] is RectTransform child)
+            {
+                var hit = HitTest(child, child.RectIn(rect), point, worldToCanvas);
+                if (hit is not null)
+                {
+                    return hit;
+                }
+            }
+        }
+
+        if (!hittable)
+        {
+            return null;
+        }
+
+        Span<Vector2> corners = stackalloc Vector2[4];
+        UIGeometry.Corners(rt.LocalToWorld * worldToCanvas, rect, corners);
+        return UIGeometry.QuadContains(corners, point) ? go : null;
+    }
+
+    private void SortCanvases()
+    {
+        if (IsOrdered())
+        {
+            return;
+        }
+
+        // Insertion sort: a handful of canvases, nearly always in order already, and no allocation.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && Before(c, _canvases[j]))
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+
+            _canvases[j + 1] = c;
+        }
+    }
+
+    private bool IsOrdered()
+    {
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            if (Before(_canvases[i], _canvases[i - 1]))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool Before(Canvas a, Canvas b) => a.SortOrder < b.SortOrder || (a.SortOrder == b.SortOrder && a.Registration < b.Registration);
+}

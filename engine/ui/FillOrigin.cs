@@ -1,0 +1,13 @@
+namespace Engine.UI;
+
+/// <summary>
+/// Where a fill starts. Horizontal fills use Left or Right (Bottom reads as Left, Top as Right); vertical fills
+/// use Bottom or Top (Left reads as Bottom, Right as Top); radial fills start at the middle of that edge.
+/// </summary>
+public enum FillOrigin
+{
+    Left,
+    Right,
+    Bottom,
+    Top,
+}
