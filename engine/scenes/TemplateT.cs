@@ -11,6 +11,12 @@ public sealed class Template<T> : Template
     {
     }
 
+    /// <summary>A template whose builder returns the root component itself.</summary>
+    public Template(string name, Func<T> build)
+        : base(name, () => (build ?? throw new ArgumentNullException(nameof(build)))().GameObject)
+    {
+    }
+
     public new T Instantiate(Transform? parent = null) => Root(base.Instantiate(parent));
 
     public new T Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null) => Root(base.Instantiate(position, rotation, parent));

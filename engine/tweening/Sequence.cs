@@ -162,6 +162,38 @@ public sealed class Sequence : TweenBase
         return false;
     }
 
+    /// <summary>
+    /// Stops the running children of <paramref name="target"/> (nested sequences included); the sequence itself goes
+    /// on and completes when its other children are done. Returns how many stopped.
+    /// </summary>
+    internal int KillChildren(object target, bool complete)
+    {
+        var killed = 0;
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            switch (_entries[i].Tween)
+            {
+                case Sequence { IsActive: true } nested:
+                    killed += nested.KillChildren(target, complete);
+                    break;
+                case { IsActive: true } tween when tween.HasTarget(target):
+                    if (complete)
+                    {
+                        tween.CompleteNow();
+                    }
+                    else
+                    {
+                        tween.StopQuietly();
+                    }
+
+                    killed++;
+                    break;
+            }
+        }
+
+        return killed;
+    }
+
     internal override bool HasTarget(object target)
     {
         for (var i = 0; i < _entries.Count; i++)

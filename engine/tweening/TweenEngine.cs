@@ -64,8 +64,9 @@ public sealed class TweenEngine : IFrameSystem
     }
 
     /// <summary>
-    /// Stops every tween of <paramref name="target"/> (an object also matches the tweens of its components) and every
-    /// sequence running one; see <see cref="Tweener.Kill"/> for what <paramref name="complete"/> does. Returns how many stopped.
+    /// Stops every tween of <paramref name="target"/> (an object also matches the tweens of its components), also one
+    /// running inside a sequence: the sequence itself goes on without it. See <see cref="Tweener.Kill"/> for what
+    /// <paramref name="complete"/> does. Returns how many stopped.
     /// </summary>
     public int Kill(object target, bool complete = false)
     {
@@ -75,7 +76,11 @@ public sealed class TweenEngine : IFrameSystem
         for (var i = 0; i < count; i++)
         {
             var tween = _tweens[i];
-            if (tween is { IsActive: true, Parent: null } && tween.HasTarget(target))
+            if (tween is Sequence { IsActive: true, Parent: null } sequence)
+            {
+                killed += sequence.KillChildren(target, complete);
+            }
+            else if (tween is { IsActive: true, Parent: null } && tween.HasTarget(target))
             {
                 Stop(tween, complete);
                 killed++;

@@ -108,26 +108,34 @@ public class TweenTests
     }
 
     [Fact]
-    public void KillByTargetStopsThatTargetsTweensAndSequencesOnly()
+    public void KillByTargetStopsThatTargetsTweensEvenInsideASequenceWhichGoesOn()
     {
         using var t = new TestHost();
         var a = new GameObject("a");
         var b = new GameObject("b");
         var completions = 0;
+        var sequenceDone = 0;
         Tween.Move(a.Transform, Far, 1f).OnComplete(() => completions++);
-        Tween.Sequence().Append(Tween.Scale(a.Transform, Vector3.One * 3f, 1f)).OnComplete(() => completions++);
+        Tween.Sequence()
+            .Join(Tween.Scale(a.Transform, Vector3.One * 3f, 1f).OnComplete(() => completions++))
+            .Join(Tween.Scale(b.Transform, Vector3.One * 2f, 1f))
+            .OnComplete(() => sequenceDone++);
         Tween.Move(b.Transform, Far, 1f);
         t.Step(30);
         var aStood = a.Transform.Position;
+        var aScale = a.Transform.LocalScale;
 
         // An object answers for the tweens of its transform.
         Assert.Equal(2, Tween.Kill(a));
-        t.Step(30);
+        t.Step(31);
 
         Assert.Equal(aStood, a.Transform.Position);
+        Assert.Equal(aScale, a.Transform.LocalScale);
         Assert.Equal(0, completions);
+        Assert.Equal(1, sequenceDone);
         Assert.False(Tween.IsTweening(a.Transform));
         Assert.Equal(Far, b.Transform.Position);
+        Assert.Equal(Vector3.One * 2f, b.Transform.LocalScale);
     }
 
     [Fact]

@@ -1,0 +1,41 @@
+using Engine.Hosting;
+using Tarn.Content.Data;
+using Tarn.Content.Levels;
+using Tarn.Content.Scenes;
+using Tarn.Content.Sound;
+
+namespace Tarn.Content;
+
+/// <summary>Installs the game's designer data into a host: the resources, the splash scene and the game scene.</summary>
+public static class GameContent
+{
+    public const string SplashSceneName = "Splash";
+    public const string GameSceneName = "Game";
+
+    private static SoundBank? _sounds;
+
+    /// <summary>The synthesised sounds are made once per process; they hold no run-time state.</summary>
+    public static SoundBank Sounds => _sounds ??= new SoundBank();
+
+    /// <summary>Registers everything; the returned assets are this host's own (their run-time values start fresh).</summary>
+    public static ContentAssets Install(EngineHost host, ContentOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        options ??= new ContentOptions();
+        var assets = new ContentAssets(Sounds);
+        host.Resources.Register("GameSettings", assets.Settings);
+        foreach (var tile in assets.Tiles)
+        {
+            host.Resources.Register("Tiles/" + tile.Name, tile);
+        }
+
+        Library = LevelLibrary.Load(options.LevelDirectory);
+        var game = new GameScene(assets, options, Library.CreateTemplates(assets));
+        host.SceneManager.Register(SplashSceneName, SplashScene.Build);
+        host.SceneManager.Register(GameSceneName, game.Build);
+        return assets;
+    }
+
+    /// <summary>The levels read by the last install.</summary>
+    public static LevelLibrary? Library { get; private set; }
+}

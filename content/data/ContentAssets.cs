@@ -1,0 +1,127 @@
+using Engine.Mathematics;
+using Engine.Rendering;
+using Engine.UI;
+using Kestrel.ColorSystem;
+using Kestrel.Core;
+using Kestrel.CurrencySystem;
+using Kestrel.SettingsSystem;
+using Kestrel.ShopSystem;
+using Kestrel.SoundSystem;
+using Tarn.Content.Sound;
+using Tarn.Core;
+
+namespace Tarn.Content.Data;
+
+/// <summary>
+/// The designer's data assets for one run of the game. Assets hold run-time values (amounts, settings, shop
+/// states), so each host gets its own set.
+/// </summary>
+public sealed class ContentAssets
+{
+    public ContentAssets(SoundBank sounds)
+    {
+        Sounds = sounds ?? throw new ArgumentNullException(nameof(sounds));
+        Settings = new GameSettings
+        {
+            Name = "GameSettings",
+            gameName = "Tarn",
+            privacyLink = "https://tarn.game/privacy",
+            instagramLink = "https://tarn.game/privacy",
+            facebookLink = "https://tarn.game/privacy",
+        };
+        SoundEffects = new SettingsValue { Name = "SoundEffects", initValue = true };
+        Music = new SettingsValue { Name = "Music", initValue = true };
+
+        ClickSound = Sfx("Click", SfxType.Click, sounds.Click, 0.8f, random: false);
+        SwipeSound = Sfx("Swipe", SfxType.Score, sounds.Swipe, 0.7f, random: true, pitchOffset: 0.12f);
+        MoneySound = Sfx("Money", SfxType.Money, sounds.Money, 0.8f, random: false);
+        Effects = new[]
+        {
+            Sfx("StartGame", SfxType.StartGame, sounds.StartGame, 0.8f, random: false),
+            Sfx("Win", SfxType.Win, sounds.Win, 0.9f, random: false),
+            Sfx("Lose", SfxType.Lose, sounds.Lose, 0.9f, random: false),
+            MoneySound,
+            Sfx("Score", SfxType.Score, sounds.Score, 0.7f, random: true, pitchOffset: 0.1f),
+        };
+
+        Money = new Currency { Name = "Money", currencyName = "Money", startAmount = 10.0, sfxSound = MoneySound, currencySprite = new Sprite("coin", VectorShape.Coin) };
+
+        Looks = new Shop { Name = "Looks", shopName = "Looks" };
+        Looks.items.Add(Look("Sunny", "The runner's own orange", free: true, 0, "#FF8A3D"));
+        Looks.items.Add(Look("Ocean", "Deep sea blue", free: false, 100, "#2F80ED"));
+        Looks.items.Add(Look("Forest", "Moss and fern", free: false, 250, "#27AE60"));
+        Looks.items.Add(Look("Royal", "For the patient", free: false, 500, "#9B51E0"));
+
+        PlayerMaterial = new Material(Palette.Hill, "Player");
+        BackgroundMaterial = new Material(Palette.Sky, "Background");
+        Themes = new List<ColorData>
+        {
+            Theme("Morning", "#8FD3FF", "#B5E08F"),
+            Theme("Noon", "#7EC8F5", "#9ED67A"),
+            Theme("Dusk", "#F7B39A", "#C9B27A"),
+            Theme("Mint", "#A8E6CF", "#7CCBA2"),
+        };
+
+        Tiles = new TileData[6];
+        for (var i = 0; i < 6; i++)
+        {
+            var type = (TileType)i;
+            Tiles[i] = new TileData
+            {
+                Name = type.ToString(),
+                tileType = type,
+                color = Palette.TileColor(type),
+                sprite = new Sprite(type.ToString(), VectorShape.RoundedRectangle, 0.22f),
+            };
+        }
+    }
+
+    public SoundBank Sounds { get; }
+
+    public GameSettings Settings { get; }
+
+    public SettingsValue SoundEffects { get; }
+
+    public SettingsValue Music { get; }
+
+    public SfxSound ClickSound { get; }
+
+    public SfxSound SwipeSound { get; }
+
+    public SfxSound MoneySound { get; }
+
+    public SfxSound[] Effects { get; }
+
+    public Currency Money { get; }
+
+    public Shop Looks { get; }
+
+    public Material PlayerMaterial { get; }
+
+    public Material BackgroundMaterial { get; }
+
+    public List<ColorData> Themes { get; }
+
+    public TileData[] Tiles { get; }
+
+    private static SfxSound Sfx(string name, SfxType type, Engine.Audio.AudioClip clip, float volume, bool random, float pitchOffset = 0.25f) =>
+        new() { Name = name, type = type, clip = clip, volume = volume, randomPitch = random, pitchOffset = pitchOffset };
+
+    private static CharacterShopItem Look(string name, string description, bool free, double cost, string hex) => new()
+    {
+        Name = name,
+        itemName = name,
+        description = description,
+        isFree = free,
+        cost = cost,
+        color = Color.FromHex(hex),
+        mainCOlor = Color.FromHex(hex),
+    };
+
+    private static ColorData Theme(string name, string background, string player) => new()
+    {
+        Name = name,
+        backgroundColor = Color.FromHex(background),
+        playerColor = Color.FromHex(player),
+    };
+}

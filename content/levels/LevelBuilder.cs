@@ -1,0 +1,56 @@
+using Engine.Scenes;
+using Tarn.Content.Data;
+using Tarn.Content.World;
+using Tarn.Core;
+
+namespace Tarn.Content.Levels;
+
+/// <summary>Turns a level file into the template the level manager spawns.</summary>
+public static class LevelBuilder
+{
+    public static Template<Level> CreateTemplate(LevelFile file, ContentAssets assets)
+    {
+        ArgumentNullException.ThrowIfNull(file);
+        return new Template<Level>(file.Name, () => Build(file, assets));
+    }
+
+    private static Level Build(LevelFile file, ContentAssets assets)
+    {
+        var root = new GameObject(file.Name);
+        root.AddComponent(new LevelInfo { levelName = file.Name, hint = file.Hint ?? string.Empty });
+        var min = file.RunnerX;
+        var max = file.GoalX;
+        foreach (var span in file.Ground)
+        {
+            HazardFactory.Ground(span, root.Transform);
+            min = Math.Min(min, span.From);
+            max = Math.Max(max, span.To);
+        }
+
+        HazardFactory.KillZone(min, max, root.Transform);
+        for (var i = 0; i < file.Boards.Count; i++)
+        {
+            var board = file.Boards[i];
+            TileFactory.CreateBoard(board.Cells, board.X, board.Y, root.Transform, $"Board {i + 1}");
+        }
+
+        foreach (var block in file.Blocks)
+        {
+            HazardFactory.Block(block, root.Transform);
+        }
+
+        foreach (var drill in file.Drills)
+        {
+            HazardFactory.Drill(drill, root.Transform);
+        }
+
+        foreach (var shredder in file.Shredders)
+        {
+            HazardFactory.Shredder(shredder, root.Transform);
+        }
+
+        HazardFactory.Goal(file.GoalX, root.Transform);
+        RunnerFactory.Create(file.RunnerX, root.Transform, assets);
+        return root.AddComponent<Level>();
+    }
+}

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Engine.Audio;
+using Engine.Pooling;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.UI;
+using Kestrel.ColorSystem;
+using Kestrel.Core;
+using Kestrel.CurrencySystem;
+using Kestrel.LevelSystem;
+using Kestrel.SceneSystem;
+using Kestrel.ScoreSystem;
+using Kestrel.SettingsSystem;
+using Kestrel.ShopSystem;
+using Kestrel.SoundSystem;
+using Kestrel.Testing;
+using Kestrel.UI;
+using Tarn.Content.Data;
+using Tarn.Content.Levels;
+using Tarn.Content.UI;
+using Tarn.Content.World;
+using Tarn.Core;
+
+namespace Tarn.Content.Scenes;
+
+/// <summary>
+/// The game scene: the game manager's object with its managers, the tile catalogue, the camera and the backdrop,
+/// the puzzle controller and the level manager that spawns the level of the current number.
+/// </summary>
+internal sealed class GameScene
+{
+    private readonly ContentAssets _assets;
+    private readonly ContentOptions _options;
+    private readonly List<Template<Level>> _levels;
+    private readonly Template<UIManager> _ui;
+
+    public GameScene(ContentAssets assets, ContentOptions options, List<Template<Level>> levels)
+    {
+        _assets = assets;
+        _options = options;
+        _levels = levels;
+        _ui = UIRootTemplate.Create(assets);
+    }
+
+    public void Build(Scene scene)
+    {
+        GameManagerObject();
+        TileCatalogue();
+        var camera = CameraObject();
+        Backdrop(camera);
+
+        var puzzle = new GameObject("Puzzle").AddComponent(new PlayerController
+        {
+            tileLayer = Layers.TileMask,
+            moveEase = Engine.Tweening.Ease.OutQuad,
+            moveSpeed = 0.3f,
+            swipeSound = _assets.SwipeSound,
+            swapFeedback = Feedback("Swap Feedback", camera.Transform, -0.05f, null),
+            swapBackFeedback = Feedback("Swap Back Feedback", camera.Transform, 0.04f, _assets.Sounds.SwapBack),
+        });
+        _ = puzzle;
+
+        var spawn = new GameObject("Level Spawn Point");
+        var levels = new GameObject("Level Manager");
+        levels.AddComponent(new LevelManager { levels = _levels, levelSpawnPoint = spawn.Transform });
+        levels.AddComponent<LevelReward>();
+
+        if (_options.Debug)
+        {
+            var tester = new GameObject("Tester");
+            tester.AddComponent(new Tester { shop = _assets.Looks });
+        }
+    }
+
+    private void GameManagerObject()
+    {
+        var gm = new GameObject("Game Manager");
+        // The score manager comes first so the best score is loaded before the interface shows it.
+        gm.AddComponent<ScoreManager>();
+        gm.AddComponent<CurrentGame>();
+        gm.AddComponent(new SettingsValueManager { settingsValues = new[] { _assets.SoundEffects, _assets.Music } });
+        gm.AddComponent(new CurrencyManager { money = _assets.Money, allCurrencies = new[] { _assets.Money } });
+        gm.AddComponent(new ShopManager { shops = new List<Shop> { _assets.Looks } });
+        gm.AddComponent<CurrentLevel>();
+        gm.AddComponent<LevelsManager>();
+        gm.AddComponent(new GameManager { gameSettings = _assets.Settings, uiManagerTemplate = _ui });
+
+        var sound = new GameObject("Sound");
+        sound.Transform.SetParent(gm.Transform);
+        var ambient = sound.AddComponent<AudioSource>();
+        ambient.Loop = true;
+        ambient.Volume = 0.55f;
+        var sfx = sound.AddComponent<AudioSource>();
+        sound.AddComponent(new SoundManager
+        {
+            ambientSource = ambient,
+            ambientClip = _assets.Sounds.Ambient,
+            ambientSettingsValue = _assets.Music,
+            sfxSource = sfx,
+            sfxSettingsValue = _assets.SoundEffects,
+            clickSound = _assets.ClickSound,
+            sounds = _assets.Effects,
+        });
+
+        SceneLoaderObject(gm.Transform);
+    }
+
+    private void SceneLoaderObject(Transform parent)
+    {
+        var canvasObject = Ui.Node("Loader Canvas", parent);
+        canvasObject.AddComponent(new Canvas { SortOrder = 100 });
+
+        var cover = Ui.Fill("Cover", canvasObject.Transform);
+        var group = cover.AddComponent<CanvasGroup>();
+        cover.Image(Palette.Violet);
+        var wipe = Ui.Place("Wipe", cover.Transform, Ui.Center, Vector2.Zero, new Vector2(1400f, 1400f));
+        wipe.Image(Palette.VioletDeep, Ui.Shape(VectorShape.Circle), raycast: false);
+        Ui.Label(cover.Transform, "Title", "TARN", 200f, Color(1f), Ui.Center, new Vector2(0f, 160f), new Vector2(1000f, 240f));
+        var bar = Ui.Place("Bar", cover.Transform, Ui.Center, new Vector2(0f, -120f), new Vector2(640f, 44f));
+        bar.Image(Palette.Chip, Ui.Rounded(0.5f), raycast: false);
+        var fill = Ui.Fill("Fill", bar.Transform, 6f).Image(Engine.Mathematics.Color.White, Ui.Rounded(0.5f), raycast: false);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+
+        SceneLoaderAnimation animation = _options.ScalerCover
+            ? cover.AddComponent(new SceneLoaderAnimationScaler { canvasGroup = group, image = wipe.Rect(), maxScale = 2f, fadeInDuration = 0.6f, fadeOutDuration = 0.6f })
+            : cover.AddComponent(new SceneLoaderAnimation { canvasGroup = group, fadeDuration = 0.35f });
+        var loader = Ui.Node("Scene Loader", parent);
+        loader.AddComponent(new SceneLoader { sceneLoaderAnimation = animation, sliderFillImage = fill });
+    }
+
+    private static Engine.Mathematics.Color Color(float a) => new(1f, 1f, 1f, a);
+
+    private static void TileCatalogue()
+    {
+        var go = new GameObject("Tile Catalogue");
+        var effect = new Template("Tile Death", () =>
+        {
+            var e = new GameObject("Tile Death");
+            var burst = e.AddComponent<ParticleBurst>();
+            burst.Count = 14;
+            burst.Speed = 4.5f;
+            burst.Lifetime = 0.5f;
+            burst.Gravity = 12f;
+            burst.Size = 0.2f;
+            burst.SortOrder = 40;
+            e.AddComponent(new TileDeathEffect { burst = burst });
+            return e;
+        });
+        var poolRoot = new GameObject("Tile Death Pool");
+        poolRoot.Transform.SetParent(go.Transform);
+        go.AddComponent(new TileManager { tileDiePool = new ObjectPool(effect, 24, poolRoot) });
+    }
+
+    private static Camera CameraObject()
+    {
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
+        go.Transform.Position = new Vector3(2f, 4.6f, -10f);
+        var camera = go.AddComponent<Camera>();
+        camera.OrthographicSize = 7.2f;
+        camera.BackgroundColor = Palette.Sky;
+        go.AddComponent(new CameraFollow { leadX = 2.4f });
+        return camera;
+    }
+
+    private void Backdrop(Camera camera)
+    {
+        // The sky and the hills follow the colour theme through two shared materials.
+        var sky = new GameObject("Sky");
+        sky.Transform.SetParent(camera.Transform, false);
+        sky.Transform.LocalPosition = new Vector3(0f, 0f, 20f);
+        var skyLook = sky.AddComponent<ShapeRenderer>();
+        skyLook.Shape = PrimitiveShape.Quad;
+        skyLook.Size = new Vector3(60f, 40f, 1f);
+        skyLook.Material = _assets.BackgroundMaterial;
+        skyLook.SortOrder = -100;
+
+        var sun = new GameObject("Sun");
+        sun.Transform.SetParent(camera.Transform, false);
+        sun.Transform.LocalPosition = new Vector3(2.4f, 4.2f, 19f);
+        var sunLook = sun.AddComponent<ShapeRenderer>();
+        sunLook.Shape = PrimitiveShape.Sphere;
+        sunLook.Size = new Vector3(1.9f, 1.9f, 1f);
+        sunLook.Color = Palette.Sun;
+        sunLook.SortOrder = -90;
+
+        var hills = new GameObject("Hills");
+        for (var i = 0; i < 40; i++)
+        {
+            var hill = new GameObject("Hill");
+            hill.Transform.SetParent(hills.Transform, false);
+            hill.Transform.LocalPosition = new Vector3(-20f + (i * 4.3f), -0.4f + ((i % 3) * 0.25f), 15f);
+            var look = hill.AddComponent<ShapeRenderer>();
+            look.Shape = PrimitiveShape.Sphere;
+            look.Size = new Vector3(6f + ((i % 2) * 2f), 3f + ((i % 3) * 0.6f), 1f);
+            look.Material = _assets.PlayerMaterial;
+            look.SortOrder = -80;
+        }
+
+        var colours = hills.AddComponent(new ColorManager
+        {
+            data = _assets.Themes,
+            playerMat = _assets.PlayerMaterial,
+            backgroundMat = _assets.BackgroundMaterial,
+        });
+        hills.AddComponent(new ThemeCycler { colorManager = colours });
+    }
+
+    private static Engine.Feedback.FeedbackPlayer Feedback(string name, Transform shaken, float punch, AudioClip? clip)
+    {
+        var go = new GameObject(name);
+        var player = go.AddComponent<Engine.Feedback.FeedbackPlayer>();
+        if (clip is not null)
+        {
+            player.effects.Add(new Engine.Feedback.ActionFeedback(() => SoundManager.Instance?.sfxSource?.PlayOneShot(clip, 0.5f)));
+        }
+
+        player.effects.Add(new Engine.Feedback.PunchPositionFeedback { target = shaken, punch = new Vector3(0f, punch, 0f), duration = 0.2f });
+        return player;
+    }
+}

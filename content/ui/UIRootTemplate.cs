@@ -1,0 +1,373 @@
+using System.Numerics;
+using Engine.Mathematics;
+using Engine.Scenes;
+using Engine.Tweening;
+using Engine.UI;
+using Kestrel.CurrencySystem;
+using Kestrel.ScoreSystem;
+using Kestrel.SettingsSystem;
+using Kestrel.ShopSystem;
+using Kestrel.UI;
+using Kestrel.UI.Animations;
+using Kestrel.UI.MenuSystem;
+using Kestrel.UI.NotificationSystem;
+using Kestrel.UI.PopUpSystem;
+using Kestrel.UI.Selectors;
+using Tarn.Content.Data;
+using Tarn.UI;
+
+namespace Tarn.Content.UI;
+
+/// <summary>
+/// The interface: the UI root with its four menus, three pop-ups, the notification panel and the yes/no dialog,
+/// laid out on the portrait reference resolution of 1080 × 1920.
+/// </summary>
+internal static class UIRootTemplate
+{
+    public static Template<UIManager> Create(ContentAssets assets) => new("UI Root", () => Build(assets));
+
+    private static GameObject Build(ContentAssets assets)
+    {
+        var root = Ui.Node("UI", null);
+        root.AddComponent(new Canvas { SortOrder = 0 });
+        var menus = Ui.Fill("Menus", root.Transform);
+        var menuManager = menus.AddComponent(new MenuManager
+        {
+            allMenuTemplates = new List<Template<Menu>> { StartMenu(assets), InGameMenu(), WinMenu(), LoseMenu() },
+        });
+        var popups = Ui.Fill("PopUps", root.Transform);
+        var popUpManager = popups.AddComponent(new PopUpManager
+        {
+            allPopUpTemplates = new List<Template<PopUp>> { SettingsPopUp(assets), PausePopUp(), ShopPopUp(assets) },
+        });
+        var notifications = Notifications(root.Transform);
+        var ask = AskDialog(root.Transform);
+        root.AddComponent(new UIManager
+        {
+            menuManager = menuManager,
+            popUpManager = popUpManager,
+            notificationManager = notifications,
+            askManager = ask,
+        });
+        return root;
+    }
+
+    private static T Action<T>(T button, MenuActionButtonType action)
+        where T : Button
+    {
+        button.GameObject.AddComponent(new MenuActionButton { button = button, actionType = action });
+        return button;
+    }
+
+    private static void PopIn(GameObject go, float delay = 0f) => go.AddComponent(new UIItemAnimation
+    {
+        type = UIItemAnimation.UIItemAnimationType.Scale,
+        from = new Vector3(0.6f),
+        to = Vector3.One,
+        duration = 0.35f,
+        delay = delay,
+        ease = Ease.OutBack,
+    });
+
+    private static void SlideIn(GameObject go, Vector2 from, float delay = 0f)
+    {
+        var rest = go.Rect().AnchoredPosition;
+        go.AddComponent(new UIItemAnimation
+        {
+            type = UIItemAnimation.UIItemAnimationType.Move,
+            from = new Vector3(rest + from, 0f),
+            to = new Vector3(rest, 0f),
+            duration = 0.45f,
+            delay = delay,
+            ease = Ease.OutCubic,
+        });
+    }
+
+    private static GameObject MenuRoot(string name, out CanvasGroup group)
+    {
+        var go = Ui.Fill(name, null);
+        group = go.AddComponent<CanvasGroup>();
+        go.AddComponent(new UIItemAnimation
+        {
+            type = UIItemAnimation.UIItemAnimationType.Fade,
+            from = Vector3.Zero,
+            to = Vector3.One,
+            duration = 0.25f,
+            ease = Ease.OutQuad,
+        });
+        return go;
+    }
+
+    private static Template<Menu> StartMenu(ContentAssets assets) => new("Start Menu", () =>
+    {
+        var go = MenuRoot("Start Menu", out var group);
+        var shade = Ui.Fill("Shade", go.Transform);
+        shade.Image(Palette.Violet.WithAlpha(0.82f), raycast: false);
+        var lower = Ui.Place("Glow", go.Transform, Ui.Bottom, Vector2.Zero, new Vector2(1080f, 900f));
+        lower.Image(Palette.VioletDeep.WithAlpha(0.55f), raycast: false);
+
+        MoneyChip(go.Transform, assets.Money, new Vector2(40f, -40f));
+
+        var title = Ui.Label(go.Transform, "Title", "TARN", 230f, Color.White, Ui.Top, new Vector2(0f, -300f), new Vector2(1000f, 260f));
+        SlideIn(title.GameObject, new Vector2(0f, 400f));
+        TileRow(go.Transform, new Vector2(0f, -640f));
+
+        var level = Ui.Label(go.Transform, "Level", "Level 1", 96f, Color.White, Ui.Center, new Vector2(0f, 40f), new Vector2(900f, 120f));
+        level.GameObject.AddComponent(new LevelNameLabel { label = level });
+        var best = Ui.Label(go.Transform, "Best", "Best 0", 60f, Color.White.WithAlpha(0.8f), Ui.Center, new Vector2(0f, -60f), new Vector2(900f, 80f));
+        best.GameObject.AddComponent(new ScoreUISlot { scoreType = ScoreUISlot.ScoreType.BestScore, scoreText = best, prefix = "Best " });
+
+        var play = Action(Ui.Button(go.Transform, "Play", "PLAY", Palette.Play, Ui.Center, new Vector2(0f, -330f), new Vector2(560f, 190f), 100f), MenuActionButtonType.StartGame);
+        PopIn(play.GameObject, 0.1f);
+        play.GameObject.AddComponent<UIHoverAnimation>();
+
+        var shop = Ui.Button(go.Transform, "Shop", "Shop", Palette.Chip, Ui.Center, new Vector2(-180f, -580f), new Vector2(300f, 130f), 56f);
+        shop.GameObject.AddComponent(new PopUpButton { button = shop, popUpName = "Shop" });
+        Action(Ui.Button(go.Transform, "Settings", "Settings", Palette.Chip, Ui.Center, new Vector2(180f, -580f), new Vector2(300f, 130f), 56f), MenuActionButtonType.OpenSettings);
+        PopIn(shop.GameObject, 0.18f);
+
+        return go.AddComponent(new MenuIdle { menuType = MenuType.Start, canvasGroup = group });
+    });
+
+    private static void MoneyChip(Transform parent, Currency money, Vector2 at)
+    {
+        var chip = Ui.Place("Money", parent, Ui.TopLeft, at, new Vector2(330f, 110f));
+        chip.Image(Palette.Chip, Ui.Rounded(0.5f), raycast: false);
+        var icon = Ui.Place("Coin", chip.Transform, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(76f, 76f));
+        var image = icon.Image(Palette.Gold, Ui.Shape(VectorShape.Coin), raycast: false);
+        var amount = Ui.Label(chip.Transform, "Amount", "10.0", 56f, Color.White, new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(210f, 90f), alignment: TextAlignment.MiddleLeft);
+        chip.AddComponent(new CurrencyUISlot { currency = money, text = amount, image = image });
+    }
+
+    private static void TileRow(Transform parent, Vector2 at)
+    {
+        var row = Ui.Place("Tiles", parent, Ui.Top, at, new Vector2(1000f, 130f));
+        for (var i = 0; i < 6; i++)
+        {
+            var type = (Tarn.Core.TileType)i;
+            var tile = Ui.Place($"Tile {i + 1}", row.Transform, new Vector2(0.5f, 0.5f), new Vector2((i - 2.5f) * 160f, 0f), new Vector2(120f, 120f));
+            tile.Image(Palette.TileColor(type), Ui.Rounded(0.25f), raycast: false);
+            var symbol = Ui.Place("Symbol", tile.Transform, Ui.Center, Vector2.Zero, new Vector2(56f, 56f));
+            symbol.Image(Color.White.WithAlpha(0.92f), Ui.Shape(Palette.TileSymbol(type)), raycast: false);
+            PopIn(tile, 0.05f * i);
+        }
+    }
+
+    private static Template<Menu> InGameMenu() => new("Game Menu", () =>
+    {
+        var go = Ui.Fill("Game Menu", null);
+        var chip = Ui.Place("Level", go.Transform, Ui.TopLeft, new Vector2(32f, -32f), new Vector2(380f, 110f));
+        chip.Image(Palette.Panel, Ui.Rounded(0.35f), raycast: false);
+        var label = Ui.Label(chip.Transform, "Label", "Level 1", 62f, Palette.PanelText, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(330f, 90f), alignment: TextAlignment.MiddleLeft);
+        SlideIn(chip, new Vector2(-420f, 0f));
+
+        var stars = Ui.Place("Stars", go.Transform, Ui.TopLeft, new Vector2(440f, -52f), new Vector2(260f, 72f));
+        var starObjects = new List<GameObject>();
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = Ui.Place($"Star {i + 1}", stars.Transform, new Vector2(0f, 0.5f), new Vector2(i * 86f, 0f), new Vector2(70f, 70f));
+            slot.Image(Color.White.WithAlpha(0.45f), Ui.Shape(VectorShape.Star), raycast: false);
+            var fill = Ui.Fill("Earned", slot.Transform);
+            fill.Image(Palette.Gold, Ui.Shape(VectorShape.Star), raycast: false);
+            starObjects.Add(fill);
+        }
+
+        stars.AddComponent(new LevelStarContainer { stars = starObjects });
+
+        var pause = Ui.IconButton(go.Transform, "Pause", VectorShape.Pause, Palette.Panel, Palette.PanelText, Ui.TopRight, new Vector2(-32f, -32f), 110f);
+        Action(pause, MenuActionButtonType.Pause);
+
+        var hint = Ui.Label(go.Transform, "Hint", string.Empty, 58f, Color.White, Ui.Bottom, new Vector2(0f, 150f), new Vector2(1000f, 160f));
+        hint.GameObject.AddComponent(new LevelHintLabel { label = hint });
+        return go.AddComponent(new GameMenu { levelText = label });
+    });
+
+    private static GameObject Card(Transform parent, string name, Vector2 size, Vector2 at)
+    {
+        var card = Ui.Place(name, parent, Ui.Center, at, size);
+        var shadow = Ui.Place("Shadow", card.Transform, Ui.Center, new Vector2(0f, -16f), size);
+        shadow.Image(Palette.Shadow, Ui.Rounded(0.12f), raycast: false);
+        var face = Ui.Fill("Face", card.Transform);
+        face.Image(Palette.Panel, Ui.Rounded(0.12f));
+        PopIn(card);
+        return card;
+    }
+
+    private static Template<Menu> WinMenu() => new("Win Menu", () =>
+    {
+        var go = MenuRoot("Win Menu", out var group);
+        Ui.Fill("Shade", go.Transform).Image(Color.Black.WithAlpha(0.35f));
+        var card = Card(go.Transform, "Card", new Vector2(860f, 760f), Vector2.Zero);
+        Ui.Label(card.Transform, "Title", "Level Complete!", 90f, Palette.PanelText, Ui.Top, new Vector2(0f, -70f), new Vector2(800f, 130f));
+        var trophy = Ui.Place("Trophy", card.Transform, Ui.Center, new Vector2(0f, 60f), new Vector2(200f, 200f));
+        trophy.Image(Palette.Gold, Ui.Shape(VectorShape.Trophy), raycast: false);
+        trophy.AddComponent<UIHoverAnimation>();
+        Ui.Label(card.Transform, "Reward", "+25 coins", 54f, Palette.PanelText.WithAlpha(0.7f), Ui.Center, new Vector2(0f, -110f), new Vector2(700f, 80f), bold: false);
+        Action(Ui.Button(card.Transform, "Next", "NEXT", Palette.Play, Ui.Bottom, new Vector2(0f, 70f), new Vector2(520f, 170f), 84f), MenuActionButtonType.OpenNextLevel);
+        return go.AddComponent(new MenuIdle { menuType = MenuType.Win, canvasGroup = group });
+    });
+
+    private static Template<Menu> LoseMenu() => new("Lose Menu", () =>
+    {
+        var go = MenuRoot("Lose Menu", out var group);
+        Ui.Fill("Shade", go.Transform).Image(Color.Black.WithAlpha(0.35f));
+        var card = Card(go.Transform, "Card", new Vector2(860f, 700f), Vector2.Zero);
+        Ui.Label(card.Transform, "Title", "Ouch!", 110f, Palette.PanelText, Ui.Top, new Vector2(0f, -70f), new Vector2(800f, 140f));
+        Ui.Label(card.Transform, "Text", "Clear a safer way and try again.", 52f, Palette.PanelText.WithAlpha(0.75f), Ui.Center, new Vector2(0f, 20f), new Vector2(760f, 160f), bold: false);
+        Action(Ui.Button(card.Transform, "Retry", "RETRY", Palette.Danger, Ui.Bottom, new Vector2(0f, 70f), new Vector2(520f, 170f), 84f), MenuActionButtonType.RestartGame);
+        return go.AddComponent(new MenuIdle { menuType = MenuType.Lose, canvasGroup = group });
+    });
+
+    private static GameObject PopUpFrame(string name, string title, Vector2 size, out GameObject card)
+    {
+        var go = Ui.Fill(name, null);
+        Ui.Fill("Shade", go.Transform).Image(Color.Black.WithAlpha(0.45f));
+        card = Card(go.Transform, "Card", size, Vector2.Zero);
+        Ui.Label(card.Transform, "Title", title, 84f, Palette.PanelText, Ui.Top, new Vector2(0f, -60f), new Vector2(size.X - 200f, 120f));
+        return go;
+    }
+
+    private static void CloseButton(Transform card)
+    {
+        var close = Ui.IconButton(card, "Close", VectorShape.Cross, Palette.Danger, Color.White, Ui.TopRight, new Vector2(-30f, -30f), 100f);
+        close.GameObject.AddComponent(new MenuActionButton { button = close, actionType = MenuActionButtonType.ClosePopUp });
+    }
+
+    private static Template<PopUp> SettingsPopUp(ContentAssets assets) => new("Settings", () =>
+    {
+        var go = PopUpFrame("Settings", "Settings", new Vector2(860f, 900f), out var card);
+        CloseButton(card.Transform);
+        SwitchRow(card.Transform, "Sound", VectorShape.Speaker, assets.SoundEffects, new Vector2(0f, 170f));
+        SwitchRow(card.Transform, "Music", VectorShape.MusicNote, assets.Music, new Vector2(0f, -20f));
+        Action(Ui.Button(card.Transform, "Privacy", "Privacy Policy", Palette.Violet, Ui.Bottom, new Vector2(0f, 80f), new Vector2(560f, 140f), 56f), MenuActionButtonType.OpenPrivacyPolicy);
+        return go.AddComponent<SettingsPopUp>();
+    });
+
+    private static void SwitchRow(Transform parent, string caption, VectorShape icon, SettingsValue value, Vector2 at)
+    {
+        var row = Ui.Place(caption, parent, Ui.Center, at, new Vector2(700f, 150f));
+        var glyph = Ui.Place("Icon", row.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(90f, 90f));
+        glyph.Image(Palette.PanelText, Ui.Shape(icon), raycast: false);
+        Ui.Label(row.Transform, "Caption", caption, 64f, Palette.PanelText, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(330f, 100f), alignment: TextAlignment.MiddleLeft);
+
+        var track = Ui.Place("Switch", row.Transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(230f, 120f));
+        track.Image(Palette.Play, Ui.Rounded(0.5f));
+        var off = Ui.Place("Off", track.Transform, Ui.Center, new Vector2(-55f, 0f), new Vector2(10f, 10f));
+        var on = Ui.Place("On", track.Transform, Ui.Center, new Vector2(55f, 0f), new Vector2(10f, 10f));
+        var knob = Ui.Place("Knob", track.Transform, Ui.Center, new Vector2(55f, 0f), new Vector2(100f, 100f));
+        knob.Image(Color.White, Ui.Shape(VectorShape.Circle), raycast: false);
+        track.AddComponent(new SwitcherSettingsValue { settingsValue = value, checkmark = knob.Rect(), offPoint = off.Rect(), onPoint = on.Rect() });
+        track.AddComponent(new SwitchTrackTint { value = value });
+    }
+
+    private static Template<PopUp> PausePopUp() => new("Pause", () =>
+    {
+        var go = PopUpFrame("Pause", "Paused", new Vector2(800f, 760f), out var card);
+        Action(Ui.Button(card.Transform, "Resume", "RESUME", Palette.Play, Ui.Center, new Vector2(0f, 40f), new Vector2(520f, 160f), 76f), MenuActionButtonType.UnPause);
+        Action(Ui.Button(card.Transform, "Restart", "Restart", Palette.Violet, Ui.Center, new Vector2(0f, -190f), new Vector2(520f, 140f), 64f), MenuActionButtonType.RestartGame);
+        return go.AddComponent(new PopUpIdle { popUpName = "Pause" });
+    });
+
+    private static Template<PopUp> ShopPopUp(ContentAssets assets) => new("Shop", () =>
+    {
+        var go = PopUpFrame("Shop", "Shop", new Vector2(940f, 1300f), out var card);
+        CloseButton(card.Transform);
+        MoneyChip(card.Transform, assets.Money, new Vector2(40f, -180f));
+        var items = assets.Looks.Items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var column = i % 2;
+            var row = i / 2;
+            ShopSlot(card.Transform, items[i], new Vector2((column - 0.5f) * 420f, 140f - (row * 440f)));
+        }
+
+        return go.AddComponent(new ShopPopUp { shop = assets.Looks });
+    });
+
+    private static void ShopSlot(Transform parent, ShopItem item, Vector2 at)
+    {
+        var slot = Ui.Place(item.ItemName, parent, Ui.Center, at, new Vector2(380f, 400f));
+        var face = slot.Image(Palette.Darker(Color.White, 0.06f), Ui.Rounded(0.14f));
+        var button = slot.AddComponent<Button>();
+        button.TargetGraphic = face;
+
+        var figure = Ui.Place("Look", slot.Transform, Ui.Center, new Vector2(0f, 50f), new Vector2(150f, 190f));
+        figure.Image(item.Color, Ui.Rounded(0.45f), raycast: false);
+        var head = Ui.Place("Head", figure.Transform, Ui.Top, new Vector2(0f, 70f), new Vector2(90f, 90f));
+        head.Image(Color.FromHex("#FFD9B5"), Ui.Shape(VectorShape.Circle), raycast: false);
+        var name = Ui.Label(slot.Transform, "Name", item.ItemName, 50f, Palette.PanelText, Ui.Bottom, new Vector2(0f, 70f), new Vector2(360f, 70f));
+
+        var selected = Ui.Place("Selected", slot.Transform, Ui.TopRight, new Vector2(-16f, -16f), new Vector2(80f, 80f));
+        var selectedImage = selected.Image(Palette.Play, Ui.Shape(VectorShape.Check), raycast: false);
+        var open = Ui.Place("Open", slot.Transform, Ui.Bottom, new Vector2(0f, 14f), new Vector2(220f, 56f));
+        var openImage = open.Image(Palette.Chip, Ui.Rounded(0.5f), raycast: false);
+        Ui.Label(open.Transform, "Text", "Owned", 38f, Palette.PanelText, Ui.Center, Vector2.Zero, new Vector2(220f, 56f), bold: false);
+        var forSell = Ui.Place("ForSell", slot.Transform, Ui.Bottom, new Vector2(0f, 14f), new Vector2(220f, 56f));
+        var forSellImage = forSell.Image(Palette.Gold, Ui.Rounded(0.5f), raycast: false);
+        Ui.Label(forSell.Transform, "Price", Kestrel.Core.Utility.GetShortenNumber(item.Cost).Trim(), 38f, Palette.PanelText, Ui.Center, Vector2.Zero, new Vector2(220f, 56f));
+
+        slot.AddComponent(new ShopItemUISlot
+        {
+            button = button,
+            shopItem = item,
+            itemName = name,
+            selected = selectedImage,
+            open = openImage,
+            forSell = forSellImage,
+        });
+    }
+
+    private static NotificationManager Notifications(Transform root)
+    {
+        var holder = Ui.Fill("Notifications", root);
+        var panel = Ui.Place("Panel", holder.Transform, Ui.Top, new Vector2(0f, -170f), new Vector2(900f, 170f));
+        panel.Image(Palette.PanelText.WithAlpha(0.94f), Ui.Rounded(0.4f));
+        var image = Ui.Place("Icon", panel.Transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(100f, 100f)).Image(Color.White, raycast: false);
+        var text = Ui.Label(panel.Transform, "Text", string.Empty, 54f, Color.White, Ui.Center, new Vector2(40f, 0f), new Vector2(760f, 150f));
+        var open = panel.AddComponent(new UIItemAnimation
+        {
+            type = UIItemAnimation.UIItemAnimationType.Move,
+            from = new Vector3(0f, 300f, 0f),
+            to = new Vector3(0f, -170f, 0f),
+            duration = 0.4f,
+            ease = Ease.OutBack,
+            onEnable = false,
+        });
+        open.item = panel.Transform;
+        var close = panel.AddComponent(new UIItemAnimation
+        {
+            type = UIItemAnimation.UIItemAnimationType.Move,
+            from = new Vector3(0f, -170f, 0f),
+            to = new Vector3(0f, 300f, 0f),
+            duration = 0.3f,
+            ease = Ease.InCubic,
+            onEnable = false,
+        });
+        close.item = panel.Transform;
+        var notificationPanel = panel.AddComponent(new NotificationPanel { openAnimation = open, closeAnimation = close, text = text, image = image });
+        return holder.AddComponent(new NotificationManager { panel = notificationPanel });
+    }
+
+    private static AskManager AskDialog(Transform root)
+    {
+        var holder = Ui.Fill("Ask", root);
+        var panel = Ui.Fill("Panel", holder.Transform);
+        panel.Image(Color.Black.WithAlpha(0.45f));
+        var card = Card(panel.Transform, "Card", new Vector2(860f, 640f), Vector2.Zero);
+        var question = Ui.Label(card.Transform, "Question", string.Empty, 60f, Palette.PanelText, Ui.Top, new Vector2(0f, -60f), new Vector2(760f, 300f));
+        var yes = Ui.Button(card.Transform, "Yes", string.Empty, Palette.Play, Ui.Bottom, new Vector2(-190f, 60f), new Vector2(340f, 150f));
+        var yesText = Ui.Label(yes.Transform, "Caption", "YES", 64f, Color.White, Ui.Center, Vector2.Zero, new Vector2(340f, 150f));
+        var no = Ui.Button(card.Transform, "No", string.Empty, Palette.Danger, Ui.Bottom, new Vector2(190f, 60f), new Vector2(340f, 150f));
+        var noText = Ui.Label(no.Transform, "Caption", "No", 64f, Color.White, Ui.Center, Vector2.Zero, new Vector2(340f, 150f));
+        panel.SetActive(false);
+        return holder.AddComponent(new AskManager
+        {
+            panel = panel,
+            questionText = question,
+            yesButtonText = yesText,
+            noButtonText = noText,
+            yesButton = yes,
+            noButton = no,
+        });
+    }
+}

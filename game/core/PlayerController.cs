@@ -1,0 +1,333 @@
+using System.Collections;
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Feedback;
+using Engine.Input;
+using Engine.Physics2D;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Time;
+using Engine.Tweening;
+using Kestrel.SoundSystem;
+
+namespace Tarn.Core;
+
+/// <summary>
+/// The puzzle controller: turns a drag from a tile onto a neighbour into a swap, then clears the lines through
+/// the swapped tiles and closes up the board's columns. <see cref="IsAnimating"/> is set while it is busy.
+/// </summary>
+public class PlayerController : Component
+{
+    private const float SwapDuration = 0.25f;
+
+    public LayerMask tileLayer;
+    public Ease moveEase = Ease.Linear;
+    public float moveSpeed = 20f;
+    public SfxSound? swipeSound;
+    public FeedbackPlayer? swapFeedback;
+    public FeedbackPlayer? swapBackFeedback;
+    public LayerMask nodeLayer;
+    public Template? tileTemplate;
+
+    private readonly List<RaycastHit2D> _hits = new(64);
+    private Camera? _camera;
+    private bool _isDragging;
+    private bool _isAnimating;
+    private Tile? _initDragTile;
+    private LevelManager? _levelManager;
+
+    /// <summary>Raised with false at every swap attempt made while the controller is not busy.</summary>
+    public event Action<bool>? OnCanMove;
+
+    public bool IsAnimating => _isAnimating;
+
+    protected override void Awake() => _camera = Camera.Main;
+
+    protected override void Start() => _levelManager = LevelManager.Instance;
+
+    protected override void Update()
+    {
+        if (_levelManager is null || !_levelManager.IsGameOn || _isAnimating)
+        {
+            return;
+        }
+
+        if (Input.PointerPressedThisFrame && GetTileUnderMouse(out var pressed))
+        {
+            if (!pressed!.IsAlive)
+            {
+                return;
+            }
+
+            _initDragTile = pressed;
+            _isDragging = true;
+        }
+        else if (Input.PointerReleasedThisFrame)
+        {
+            _initDragTile = null;
+            _isDragging = false;
+        }
+
+        if (_isDragging && _initDragTile is not null && GetTileUnderMouse(out var over))
+        {
+            if (over == _initDragTile)
+            {
+                Log.Info("No Tile");
+            }
+            else if (over!.IsAlive)
+            {
+                Swap(_initDragTile, over);
+            }
+        }
+    }
+
+    /// <summary>The tile whose collider holds the point under the pointer, through the main camera's ray.</summary>
+    private bool GetTileUnderMouse(out Tile? tile)
+    {
+        tile = null;
+        _camera ??= Camera.Main;
+        if (_camera is null)
+        {
+            return false;
+        }
+
+        var ray = _camera.ScreenPointToRay(Input.PointerPosition);
+        var hit = Physics2D.Raycast(new Vector2(ray.Origin.X, ray.Origin.Y), new Vector2(ray.Direction.X, ray.Direction.Y), 100f, tileLayer);
+        if (!hit.HasHit)
+        {
+            return false;
+        }
+
+        tile = hit.Collider!.GameObject.GetComponent<Tile>();
+        return tile is not null;
+    }
+
+    private void Swap(Tile initTile, Tile toTile)
+    {
+        _isDragging = false;
+        if (_isAnimating)
+        {
+            return;
+        }
+
+        OnCanMove?.Invoke(false);
+        var a = initTile.Transform.Position;
+        var b = toTile.Transform.Position;
+        if (Vector3.Distance(a, b) > 1.0f)
+        {
+            return;
+        }
+
+        _isAnimating = true;
+        Tween.Sequence()
+            .Join(Tween.Move(initTile.Transform, b, SwapDuration).SetEase(Ease.OutBack))
+            .Join(Tween.Move(toTile.Transform, a, SwapDuration).SetEase(Ease.OutBack))
+            .OnComplete(() => DoneSwapAnimating(initTile, toTile));
+        initTile.SetIsMoving(true);
+        toTile.SetIsMoving(true);
+        initTile.Select();
+        swapFeedback?.Play();
+        SoundManager.Instance?.PlaySound(swipeSound);
+    }
+
+    private void MoveBack(Tile initTile, Tile toTile)
+    {
+        _isDragging = false;
+        _isAnimating = true;
+        var a = initTile.Transform.Position;
+        var b = toTile.Transform.Position;
+        Tween.Sequence()
+            .Join(Tween.Move(initTile.Transform, b, SwapDuration).SetEase(Ease.OutBack))
+            .Join(Tween.Move(toTile.Transform, a, SwapDuration).SetEase(Ease.OutBack))
+            .OnComplete(() =>
+            {
+                _isAnimating = false;
+                initTile.SetIsMoving(false);
+                toTile.SetIsMoving(false);
+            });
+        swapBackFeedback?.Play();
+    }
+
+    private void DoneSwapAnimating(Tile initTile, Tile toTile)
+    {
+        var lines = new[]
+        {
+            GetTilesInDirection(initTile, true),
+            GetTilesInDirection(initTile, false),
+            GetTilesInDirection(toTile, true),
+            GetTilesInDirection(toTile, false),
+        };
+        lines[0].Sort(ByX);
+        lines[1].Sort(ByY);
+        lines[2].Sort(ByX);
+        lines[3].Sort(ByY);
+
+        if (lines[0].Count == 0 && lines[1].Count == 0 && lines[2].Count == 0 && lines[3].Count == 0)
+        {
+            MoveBack(initTile, toTile);
+            return;
+        }
+
+        var deaths = Tween.Sequence();
+        foreach (var line in lines)
+        {
+            foreach (var tile in line)
+            {
+                deaths.Join(tile.Die());
+            }
+        }
+
+        var grid = initTile.GetComponentInParent<Grid>(true);
+        deaths.OnComplete(() =>
+        {
+            initTile.SetIsMoving(false);
+            toTile.SetIsMoving(false);
+            if (grid is not null)
+            {
+                UpdateColumns(grid);
+            }
+        });
+    }
+
+    private static int ByX(Tile a, Tile b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X);
+
+    private static int ByY(Tile a, Tile b) => a.Transform.Position.Y.CompareTo(b.Transform.Position.Y);
+
+    /// <summary>
+    /// The run of tiles of <paramref name="fromTile"/>'s type through it along a row or a column: at least three
+    /// live tiles each within 1.0 of the one before, or an empty list.
+    /// </summary>
+    private List<Tile> GetTilesInDirection(Tile fromTile, bool horizontal)
+    {
+        var line = new List<Tile>();
+        var type = fromTile.TileType;
+        var back = horizontal ? new Vector2(-1f, 0f) : new Vector2(0f, -1f);
+        var forward = -back;
+        var grid = fromTile.GetComponentInParent<Grid>(true);
+        var reach = grid is null ? 4 : horizontal ? grid.GridSize.X : grid.GridSize.Y;
+
+        var current = fromTile;
+        while (true)
+        {
+            var probe = XY(current.Transform.Position) + (back * 0.75f);
+            var found = Physics2D.OverlapCircle(probe, 0.1f, tileLayer);
+            var t = found?.GameObject.GetComponent<Tile>();
+            if (t is null || !t.IsAlive || t.TileType != type || t == current)
+            {
+                break;
+            }
+
+            current = t;
+        }
+
+        _hits.Clear();
+        Physics2D.RaycastAll(XY(current.Transform.Position), forward, reach, tileLayer, _hits);
+        var ordered = new List<Tile>(_hits.Count);
+        foreach (var hit in _hits)
+        {
+            if (hit.Collider?.GameObject.GetComponent<Tile>() is { } hitTile)
+            {
+                ordered.Add(hitTile);
+            }
+        }
+
+        // A stable sort by position along the line (List.Sort is not stable).
+        var sorted = horizontal
+            ? ordered.OrderBy(t => t.Transform.Position.X).ToList()
+            : ordered.OrderBy(t => t.Transform.Position.Y).ToList();
+
+        Tile? previous = null;
+        foreach (var t in sorted)
+        {
+            if (!t.IsAlive)
+            {
+                break;
+            }
+
+            if (previous is not null && Vector3.Distance(previous.Transform.Position, t.Transform.Position) > 1.0f)
+            {
+                break;
+            }
+
+            if (t.TileType != type)
+            {
+                break;
+            }
+
+            line.Add(t);
+            previous = t;
+        }
+
+        if (line.Count <= 2)
+        {
+            line.Clear();
+        }
+
+        return line;
+    }
+
+    /// <summary>Closes up every column of <paramref name="grid"/> that has gaps: the i-th live tile from the bottom goes to cell i.</summary>
+    private void UpdateColumns(Grid grid)
+    {
+        Log.Info(grid.Transform.ToString(), grid.Transform);
+        var capacity = grid.GridSize.Y;
+        var withGaps = new List<Transform>();
+        foreach (var anchor in grid.Columns)
+        {
+            _hits.Clear();
+            if (Physics2D.RaycastAll(XY(anchor.Position), Vector2.UnitY, 30f, tileLayer, _hits) < capacity)
+            {
+                withGaps.Add(anchor);
+            }
+        }
+
+        var sequence = Tween.Sequence();
+        var listOfMovingTiles = new List<Tile>();
+        foreach (var anchor in withGaps)
+        {
+            _hits.Clear();
+            Physics2D.RaycastAll(XY(anchor.Position), Vector2.UnitY, 30f, tileLayer, _hits);
+            var column = new List<Tile>();
+            foreach (var hit in _hits)
+            {
+                if (hit.Collider?.GameObject.GetComponent<Tile>() is { } t)
+                {
+                    column.Add(t);
+                }
+            }
+
+            var sorted = column.OrderBy(t => t.Transform.Position.Y).ToList();
+            for (var i = 0; i < capacity && i < sorted.Count; i++)
+            {
+                var t = sorted[i];
+                if (!t.IsAlive)
+                {
+                    continue;
+                }
+
+                var target = anchor.Position + new Vector3(0f, i + 1, 0f);
+                sequence.Join(Tween.Move(t.Transform, target, moveSpeed).SetEase(moveEase));
+                t.SetIsMoving(true);
+                listOfMovingTiles.Add(t);
+            }
+        }
+
+        StartRoutine(ResetMove(moveSpeed * 0.5f));
+        sequence.OnComplete(() =>
+        {
+            _isAnimating = false;
+            foreach (var t in listOfMovingTiles)
+            {
+                t.SetIsMoving(false);
+            }
+        });
+    }
+
+    private IEnumerator ResetMove(float dur)
+    {
+        yield return new WaitForSeconds(dur);
+        _isAnimating = false;
+    }
+
+    private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
+}

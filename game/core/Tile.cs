@@ -1,0 +1,94 @@
+using System.Numerics;
+using Engine.Diagnostics;
+using Engine.Mathematics;
+using Engine.Physics2D;
+using Engine.Rendering;
+using Engine.Scenes;
+using Engine.Tweening;
+
+namespace Tarn.Core;
+
+/// <summary>
+/// One piece of a board: found by the puzzle through its 2D box collider, it shrinks away when it dies and its
+/// highlight flashes when the player swaps it. A dead tile is never reused.
+/// </summary>
+public class Tile : Component
+{
+    public ShapeRenderer? meshRenderer;
+    public SpriteRenderer? spriteRenderer;
+    public SpriteRenderer? selectObject;
+    public ParticleBurst? dieParticle;
+    public BoxCollider2D? boxCollider2D;
+    public GameObject? body;
+    public TileType tileType = TileType.Tile1;
+
+    public bool IsMoving { get; private set; }
+
+    public new bool IsAlive { get; private set; } = true;
+
+    public TileData? TileData { get; private set; }
+
+    /// <summary>The type of the tile's data (the designer's type when the catalogue had none for it).</summary>
+    public TileType TileType => TileData?.TileType ?? tileType;
+
+    protected override void Awake()
+    {
+        var catalogue = TileManager.Instance;
+        if (catalogue is null || !catalogue.IsAlive)
+        {
+            Log.Error($"Tile {Name} was created before the tile catalogue; it keeps no data");
+            return;
+        }
+
+        if (catalogue.Tiles.TryGetValue(tileType, out var data))
+        {
+            TileData = data;
+        }
+        else
+        {
+            Log.Error($"The tile catalogue has no data for {tileType} (tile {Name})");
+        }
+    }
+
+    protected override void OnDisable()
+    {
+        if (body is not null)
+        {
+            Tween.Kill(body.Transform);
+        }
+    }
+
+    public void SetIsMoving(bool move) => IsMoving = move;
+
+    /// <summary>Starts the death: no query finds the tile from now on; returns the 0.2 s shrink, already running.</summary>
+    public Tweener Die()
+    {
+        IsAlive = false;
+        if (boxCollider2D is not null)
+        {
+            boxCollider2D.Enabled = false;
+        }
+
+        var target = body?.Transform ?? Transform;
+        var tween = Tween.Scale(target, Vector3.Zero, 0.2f).SetEase(Ease.InBack);
+        tween.OnComplete(() =>
+        {
+            GameObject.SetActive(false);
+            TileManager.Instance?.TileDie(this);
+        });
+        return tween;
+    }
+
+    /// <summary>Flashes the selection highlight to white and back to transparent, 0.2 s each way.</summary>
+    public void Select()
+    {
+        if (selectObject is null)
+        {
+            return;
+        }
+
+        var highlight = selectObject;
+        Tween.To(() => highlight.Color, c => highlight.Color = c, Color.White, 0.2f, highlight)
+            .OnComplete(() => Tween.To(() => highlight.Color, c => highlight.Color = c, Color.Clear, 0.2f, highlight));
+    }
+}

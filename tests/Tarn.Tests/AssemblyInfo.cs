@@ -1,0 +1,2 @@
+// The game's singletons are class-wide; tests take turns with them.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
