@@ -155,7 +155,7 @@ internal sealed class GameScene
     private static Camera CameraObject()
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
-        go.Transform.Position = new Vector3(2f, 4.6f, -10f);
+        go.Transform.Position = new Vector3(2f, 4f, -10f);
         var camera = go.AddComponent<Camera>();
         camera.OrthographicSize = 7.2f;
         camera.BackgroundColor = Palette.Sky;

@@ -16,6 +16,9 @@ public static class TileFactory
     /// <summary>Tile colliders are a little less than a cell, which keeps a one-tile step below the runner's blocking probe.</summary>
     public const float ColliderSize = 0.9f;
 
+    // The 3D box fills the cell, so stacked tiles leave no gap for the runner's blocking probe to slip through.
+    public const float BodySize = 1f;
+
     private static readonly Sprite _body = new("tile", VectorShape.RoundedRectangle, 0.22f);
     private static readonly Sprite _highlight = new("tile-highlight", VectorShape.RoundedRectangle, 0.26f);
 
@@ -51,7 +54,7 @@ public static class TileFactory
         var box2D = go.AddComponent<BoxCollider2D>();
         box2D.Size = new Vector2(ColliderSize, ColliderSize);
         var box3D = go.AddComponent<BoxCollider>();
-        box3D.Size = new Vector3(ColliderSize, ColliderSize, 1f);
+        box3D.Size = new Vector3(BodySize, BodySize, 1f);
 
         go.AddComponent(new Tile
         {

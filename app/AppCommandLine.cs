@@ -1,0 +1,148 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+
+namespace Tarn.App;
+
+/// <summary>The executable's options: parsed with System.CommandLine, every one listed by <c>--help</c>.</summary>
+public static class AppCommandLine
+{
+    /// <summary>Exit code for a bad option or value.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>
+    /// Reads <paramref name="args"/>. Returns null with <paramref name="exitCode"/> set when the run is already
+    /// over: help printed (0) or a bad option reported on standard error (2).
+    /// </summary>
+    public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var dataDir = new Option<string>("--data-dir") { Description = "Folder of the progress store and the log file (default: the platform's data folder for Tarn)", HelpName = "DIR" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or audio device, with the fixed step" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames (headless runs default to 3600)", HelpName = "N", CustomParser = ParseFrames };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance every frame by exactly 1/60 s instead of the real frame time" };
+        var script = new Option<string>("--script") { Description = "Replay the input script FILE (one event a line: '12 down 240 610')", HelpName = "FILE" };
+        script.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (path is not null && !File.Exists(path))
+            {
+                r.AddError($"The input script '{path}' does not exist.");
+            }
+        });
+        var record = new Option<string>("--record") { Description = "Record the run's input to the script FILE, written when the run ends", HelpName = "FILE" };
+        var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as the PNG FILE", HelpName = "FILE" };
+        var size = new Option<(int Width, int Height)?>("--size")
+        {
+            Description = "Window size in pixels, e.g. 540x960 (default: a portrait 9:16 window that fits the screen)",
+            HelpName = "WxH",
+            CustomParser = ParseSize,
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles it)" };
+        var resetProgress = new Option<bool>("--reset-progress") { Description = "Erase the saved progress before starting" };
+        var seed = new Option<ulong?>("--seed") { Description = "Seed of the game's random numbers, for a reproducible run", HelpName = "N", CustomParser = ParseSeed };
+        var debug = new Option<bool>("--debug") { Description = "Show frame time and draw counts over the game and log more" };
+        var bench = new Option<bool>("--bench") { Description = "Open the benchmark scene (2,000 shapes, 200 UI elements) and log frame times" };
+        var scene = new Option<string>("--scene") { Description = "Open the scene NAME first (DemoScene is always there)", HelpName = "NAME" };
+
+        var root = new RootCommand("Tarn: a puzzle runner. Clear the tiles in the runner's way.")
+        {
+            dataDir, headless, frames, fixedStep, script, record, screenshot, size, fullscreen, resetProgress, seed, debug, bench, scene,
+        };
+        root.TreatUnmatchedTokensAsErrors = true;
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            foreach (var e in result.Errors)
+            {
+                error.WriteLine($"tarn: {e.Message}");
+            }
+
+            error.WriteLine("Run 'tarn --help' to see the options.");
+            exitCode = UsageError;
+            return null;
+        }
+
+        if (result.Action is not null && result.CommandResult.Command == root && HelpRequested(args))
+        {
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+
+        exitCode = 0;
+        return new AppOptions
+        {
+            DataDir = result.GetValue(dataDir),
+            Headless = result.GetValue(headless),
+            Frames = result.GetValue(frames),
+            FixedStep = result.GetValue(fixedStep),
+            ScriptPath = result.GetValue(script),
+            RecordPath = result.GetValue(record),
+            ScreenshotPath = result.GetValue(screenshot),
+            Size = result.GetValue(size),
+            Fullscreen = result.GetValue(fullscreen),
+            ResetProgress = result.GetValue(resetProgress),
+            Seed = result.GetValue(seed),
+            Debug = result.GetValue(debug),
+            Bench = result.GetValue(bench),
+            Scene = result.GetValue(scene),
+        };
+    }
+
+    private static bool HelpRequested(string[] args)
+    {
+        foreach (var a in args)
+        {
+            if (a is "--help" or "-h" or "-?" or "/?" or "/h")
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static string Token(ArgumentResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : string.Empty;
+
+    private static int? ParseFrames(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+        {
+            return n;
+        }
+
+        r.AddError($"--frames wants a whole number of frames above 0, not '{text}'.");
+        return null;
+    }
+
+    private static ulong? ParseSeed(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (ulong.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+        {
+            return n;
+        }
+
+        r.AddError($"--seed wants a whole number from 0 to {ulong.MaxValue}, not '{text}'.");
+        return null;
+    }
+
+    private static (int Width, int Height)? ParseSize(ArgumentResult r)
+    {
+        var text = Token(r);
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+        {
+            return (w, h);
+        }
+
+        r.AddError($"--size wants WIDTHxHEIGHT in pixels, each 64 to 16384 (e.g. 540x960), not '{text}'.");
+        return null;
+    }
+}

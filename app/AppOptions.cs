@@ -1,0 +1,36 @@
+namespace Tarn.App;
+
+/// <summary>How one run of the executable was asked to behave, as read from its command line.</summary>
+public sealed record AppOptions
+{
+    public string? DataDir { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes (headless: a default length).</summary>
+    public int? Frames { get; init; }
+
+    public bool FixedStep { get; init; }
+
+    public string? ScriptPath { get; init; }
+
+    public string? RecordPath { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Window size in screen pixels; null fits a portrait window to the screen.</summary>
+    public (int Width, int Height)? Size { get; init; }
+
+    public bool Fullscreen { get; init; }
+
+    public bool ResetProgress { get; init; }
+
+    public ulong? Seed { get; init; }
+
+    public bool Debug { get; init; }
+
+    public bool Bench { get; init; }
+
+    /// <summary>The scene to open first instead of the game's own first scene.</summary>
+    public string? Scene { get; init; }
+}

@@ -1,0 +1,26 @@
+using Engine.Hosting;
+using Tarn.App.Demo;
+
+namespace Tarn.App;
+
+/// <summary>The one place that knows which scenes the executable offers and which one it opens first.</summary>
+public static class GameBootstrap
+{
+    /// <summary>The scene opened when the command line names none.</summary>
+    public static string DefaultScene => DemoScene.Name;
+
+    /// <summary>Registers every scene on <paramref name="host"/> and returns the name of the one to open first.</summary>
+    public static string RegisterScenes(EngineHost host, AppOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(options);
+
+        // The game's own scenes go first, so that their build indexes start at 0; the content assembly registers
+        // them here once it exists, and its first scene becomes the default.
+        var scenes = host.SceneManager;
+        scenes.Register(DemoScene.Name, DemoScene.Build);
+        scenes.Register(BenchScene.Name, BenchScene.Build);
+        scenes.Register(ShapesScene.Name, ShapesScene.Build);
+        return options.Bench ? BenchScene.Name : options.Scene ?? DefaultScene;
+    }
+}

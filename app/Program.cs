@@ -1,0 +1,11 @@
+namespace Tarn.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        StartupClock.Start();
+        var options = AppCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
+        return options is null ? exitCode : TarnApp.Run(options);
+    }
+}

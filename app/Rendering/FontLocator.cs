@@ -1,0 +1,48 @@
+using System.Diagnostics;
+using Engine.Diagnostics;
+
+namespace Tarn.App.Rendering;
+
+/// <summary>Finds a system font through fontconfig, without a shell; null when there is none.</summary>
+internal static class FontLocator
+{
+    /// <summary>The file of the font fontconfig picks for <paramref name="pattern"/> ("sans:bold"), or null.</summary>
+    public static string? Find(string pattern)
+    {
+        try
+        {
+            var start = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                CreateNoWindow = true,
+            };
+            start.ArgumentList.Add("-f");
+            start.ArgumentList.Add("%{file}");
+            start.ArgumentList.Add(pattern);
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                return null;
+            }
+
+            var path = process.StandardOutput.ReadToEnd().Trim();
+            if (!process.WaitForExit(3000))
+            {
+                process.Kill();
+                return null;
+            }
+
+            // Raylib reads TrueType and OpenType outlines; a bitmap or collection font falls back to its own.
+            return process.ExitCode == 0 && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
+                ? path
+                : null;
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Info($"No fontconfig here ({ex.Message}); using Raylib's own font");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Engine.Physics3D;
+
+internal enum ShapeKind
+{
+    Box,
+    Sphere,
+    Capsule,
+}

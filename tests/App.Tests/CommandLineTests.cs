@@ -1,0 +1,45 @@
+namespace App.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--frames abc", "--frames")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--size 12", "--size")]
+    [InlineData("--size 540by960", "--size")]
+    [InlineData("--seed -1", "--seed")]
+    [InlineData("--script does-not-exist.txt", "does-not-exist.txt")]
+    public void ABadOptionExitsWith2AndSaysWhatIsWrong(string args, string named)
+    {
+        var result = Tarn.Run(args.Split(' '));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(named, result.Error, StringComparison.Ordinal);
+        Assert.Contains("tarn --help", result.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void HelpListsEveryOption()
+    {
+        var result = Tarn.Run("--help");
+
+        Assert.Equal(0, result.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "--script", "--record", "--screenshot", "--size", "--fullscreen", "--reset-progress", "--seed", "--debug", "--bench" })
+        {
+            Assert.Contains(option, result.Output, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void AMalformedScriptIsRefusedWithItsLine()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir["bad.txt"], "10 down 5 5\n12 jump 3 4\n");
+
+        var result = Tarn.Run("--headless", "--frames", "5", "--data-dir", dir.Path, "--script", dir["bad.txt"]);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("bad.txt line 2", result.Error, StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace App.Tests;
+
+/// <summary>Runs the built <c>tarn</c> executable (under Xvfb for window runs) and collects what it printed.</summary>
+public static class Tarn
+{
+    public const string SkipWindowTestsVariable = "TARN_SKIP_WINDOW_TESTS";
+
+    public sealed record Result(int ExitCode, string Output, string Error);
+
+    /// <summary>The app's built <c>tarn.dll</c>, of the same configuration as these tests.</summary>
+    public static string DllPath
+    {
+        get
+        {
+            var configuration = typeof(Tarn).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "Configuration").Value;
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarn.slnx")))
+            {
+                dir = dir.Parent;
+            }
+
+            var root = dir?.FullName ?? throw new InvalidOperationException($"No Tarn.slnx above {AppContext.BaseDirectory}");
+            var path = Path.Combine(root, "app", "bin", configuration!, "net10.0", "tarn.dll");
+            return File.Exists(path) ? path : throw new FileNotFoundException($"The app is not built: {path} is missing", path);
+        }
+    }
+
+    /// <summary>Whether window tests are switched off on purpose (a machine without a display server).</summary>
+    public static bool WindowTestsSkipped => Environment.GetEnvironmentVariable(SkipWindowTestsVariable) == "1";
+
+    public static Result Run(params string[] args) => Start("dotnet", [DllPath, .. args]);
+
+    /// <summary>Runs the game in a window on a virtual display; fails clearly when Xvfb is not installed.</summary>
+    public static Result RunInWindow(params string[] args)
+    {
+        var xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException(
+            $"xvfb-run is not installed, so the window tests cannot run (apt-get install xvfb xauth), or set {SkipWindowTestsVariable}=1 to skip them");
+        return Start(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DllPath, .. args]);
+    }
+
+    private static Result Start(string file, string[] args)
+    {
+        var start = new ProcessStartInfo(file)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"tarn {string.Join(' ', args)} did not finish in 3 minutes");
+        }
+
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? string.Empty).Split(Path.PathSeparator))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}
