@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Tarn.App.Demo;
+using Tarn.Content;
 
 namespace Tarn.App;
 
@@ -7,7 +8,7 @@ namespace Tarn.App;
 public static class GameBootstrap
 {
     /// <summary>The scene opened when the command line names none.</summary>
-    public static string DefaultScene => DemoScene.Name;
+    public static string DefaultScene => GameContent.SplashSceneName;
 
     /// <summary>Registers every scene on <paramref name="host"/> and returns the name of the one to open first.</summary>
     public static string RegisterScenes(EngineHost host, AppOptions options)
@@ -15,8 +16,8 @@ public static class GameBootstrap
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
 
-        // The game's own scenes go first, so that their build indexes start at 0; the content assembly registers
-        // them here once it exists, and its first scene becomes the default.
+        // The game's own scenes go first, so that their build indexes start at 0 (the splash, then the game).
+        GameContent.Install(host, new ContentOptions { Debug = options.Debug });
         var scenes = host.SceneManager;
         scenes.Register(DemoScene.Name, DemoScene.Build);
         scenes.Register(BenchScene.Name, BenchScene.Build);

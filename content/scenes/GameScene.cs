@@ -117,8 +117,8 @@ internal sealed class GameScene
         wipe.Image(Palette.VioletDeep, Ui.Shape(VectorShape.Circle), raycast: false);
         Ui.Label(cover.Transform, "Title", "TARN", 200f, Color(1f), Ui.Center, new Vector2(0f, 160f), new Vector2(1000f, 240f));
         var bar = Ui.Place("Bar", cover.Transform, Ui.Center, new Vector2(0f, -120f), new Vector2(640f, 44f));
-        bar.Image(Palette.Chip, Ui.Rounded(0.5f), raycast: false);
-        var fill = Ui.Fill("Fill", bar.Transform, 6f).Image(Engine.Mathematics.Color.White, Ui.Rounded(0.5f), raycast: false);
+        bar.Image(Palette.Chip, Ui.Rounded(22f), raycast: false);
+        var fill = Ui.Fill("Fill", bar.Transform, 6f).Image(Engine.Mathematics.Color.White, Ui.Rounded(16f), raycast: false);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0f;
 

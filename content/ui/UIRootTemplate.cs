@@ -132,7 +132,7 @@ internal static class UIRootTemplate
     private static void MoneyChip(Transform parent, Currency money, Vector2 at)
     {
         var chip = Ui.Place("Money", parent, Ui.TopLeft, at, new Vector2(330f, 110f));
-        chip.Image(Palette.Chip, Ui.Rounded(0.5f), raycast: false);
+        chip.Image(Palette.Chip, Ui.Rounded(55f), raycast: false);
         var icon = Ui.Place("Coin", chip.Transform, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(76f, 76f));
         var image = icon.Image(Palette.Gold, Ui.Shape(VectorShape.Coin), raycast: false);
         var amount = Ui.Label(chip.Transform, "Amount", "10.0", 56f, Color.White, new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(210f, 90f), alignment: TextAlignment.MiddleLeft);
@@ -146,7 +146,7 @@ internal static class UIRootTemplate
         {
             var type = (Tarn.Core.TileType)i;
             var tile = Ui.Place($"Tile {i + 1}", row.Transform, new Vector2(0.5f, 0.5f), new Vector2((i - 2.5f) * 160f, 0f), new Vector2(120f, 120f));
-            tile.Image(Palette.TileColor(type), Ui.Rounded(0.25f), raycast: false);
+            tile.Image(Palette.TileColor(type), Ui.Rounded(26f), raycast: false);
             var symbol = Ui.Place("Symbol", tile.Transform, Ui.Center, Vector2.Zero, new Vector2(56f, 56f));
             symbol.Image(Color.White.WithAlpha(0.92f), Ui.Shape(Palette.TileSymbol(type)), raycast: false);
             PopIn(tile, 0.05f * i);
@@ -157,7 +157,7 @@ internal static class UIRootTemplate
     {
         var go = Ui.Fill("Game Menu", null);
         var chip = Ui.Place("Level", go.Transform, Ui.TopLeft, new Vector2(32f, -32f), new Vector2(380f, 110f));
-        chip.Image(Palette.Panel, Ui.Rounded(0.35f), raycast: false);
+        chip.Image(Palette.Panel, Ui.Rounded(36f), raycast: false);
         var label = Ui.Label(chip.Transform, "Label", "Level 1", 62f, Palette.PanelText, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(330f, 90f), alignment: TextAlignment.MiddleLeft);
         SlideIn(chip, new Vector2(-420f, 0f));
 
@@ -186,9 +186,9 @@ internal static class UIRootTemplate
     {
         var card = Ui.Place(name, parent, Ui.Center, at, size);
         var shadow = Ui.Place("Shadow", card.Transform, Ui.Center, new Vector2(0f, -16f), size);
-        shadow.Image(Palette.Shadow, Ui.Rounded(0.12f), raycast: false);
+        shadow.Image(Palette.Shadow, Ui.Rounded(48f), raycast: false);
         var face = Ui.Fill("Face", card.Transform);
-        face.Image(Palette.Panel, Ui.Rounded(0.12f));
+        face.Image(Palette.Panel, Ui.Rounded(48f));
         PopIn(card);
         return card;
     }
@@ -251,7 +251,7 @@ internal static class UIRootTemplate
         Ui.Label(row.Transform, "Caption", caption, 64f, Palette.PanelText, new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(330f, 100f), alignment: TextAlignment.MiddleLeft);
 
         var track = Ui.Place("Switch", row.Transform, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(230f, 120f));
-        track.Image(Palette.Play, Ui.Rounded(0.5f));
+        track.Image(Palette.Play, Ui.Rounded(55f));
         var off = Ui.Place("Off", track.Transform, Ui.Center, new Vector2(-55f, 0f), new Vector2(10f, 10f));
         var on = Ui.Place("On", track.Transform, Ui.Center, new Vector2(55f, 0f), new Vector2(10f, 10f));
         var knob = Ui.Place("Knob", track.Transform, Ui.Center, new Vector2(55f, 0f), new Vector2(100f, 100f));
@@ -287,12 +287,12 @@ internal static class UIRootTemplate
     private static void ShopSlot(Transform parent, ShopItem item, Vector2 at)
     {
         var slot = Ui.Place(item.ItemName, parent, Ui.Center, at, new Vector2(380f, 400f));
-        var face = slot.Image(Palette.Darker(Color.White, 0.06f), Ui.Rounded(0.14f));
+        var face = slot.Image(Palette.Darker(Color.White, 0.06f), Ui.Rounded(40f));
         var button = slot.AddComponent<Button>();
         button.TargetGraphic = face;
 
         var figure = Ui.Place("Look", slot.Transform, Ui.Center, new Vector2(0f, 50f), new Vector2(150f, 190f));
-        figure.Image(item.Color, Ui.Rounded(0.45f), raycast: false);
+        figure.Image(item.Color, Ui.Rounded(40f), raycast: false);
         var head = Ui.Place("Head", figure.Transform, Ui.Top, new Vector2(0f, 70f), new Vector2(90f, 90f));
         head.Image(Color.FromHex("#FFD9B5"), Ui.Shape(VectorShape.Circle), raycast: false);
         var name = Ui.Label(slot.Transform, "Name", item.ItemName, 50f, Palette.PanelText, Ui.Bottom, new Vector2(0f, 70f), new Vector2(360f, 70f));
@@ -300,10 +300,10 @@ internal static class UIRootTemplate
         var selected = Ui.Place("Selected", slot.Transform, Ui.TopRight, new Vector2(-16f, -16f), new Vector2(80f, 80f));
         var selectedImage = selected.Image(Palette.Play, Ui.Shape(VectorShape.Check), raycast: false);
         var open = Ui.Place("Open", slot.Transform, Ui.Bottom, new Vector2(0f, 14f), new Vector2(220f, 56f));
-        var openImage = open.Image(Palette.Chip, Ui.Rounded(0.5f), raycast: false);
+        var openImage = open.Image(Palette.Chip, Ui.Rounded(55f), raycast: false);
         Ui.Label(open.Transform, "Text", "Owned", 38f, Palette.PanelText, Ui.Center, Vector2.Zero, new Vector2(220f, 56f), bold: false);
         var forSell = Ui.Place("ForSell", slot.Transform, Ui.Bottom, new Vector2(0f, 14f), new Vector2(220f, 56f));
-        var forSellImage = forSell.Image(Palette.Gold, Ui.Rounded(0.5f), raycast: false);
+        var forSellImage = forSell.Image(Palette.Gold, Ui.Rounded(55f), raycast: false);
         Ui.Label(forSell.Transform, "Price", Kestrel.Core.Utility.GetShortenNumber(item.Cost).Trim(), 38f, Palette.PanelText, Ui.Center, Vector2.Zero, new Vector2(220f, 56f));
 
         slot.AddComponent(new ShopItemUISlot
@@ -321,7 +321,7 @@ internal static class UIRootTemplate
     {
         var holder = Ui.Fill("Notifications", root);
         var panel = Ui.Place("Panel", holder.Transform, Ui.Top, new Vector2(0f, -170f), new Vector2(900f, 170f));
-        panel.Image(Palette.PanelText.WithAlpha(0.94f), Ui.Rounded(0.4f));
+        panel.Image(Palette.PanelText.WithAlpha(0.94f), Ui.Rounded(44f));
         var image = Ui.Place("Icon", panel.Transform, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(100f, 100f)).Image(Color.White, raycast: false);
         var text = Ui.Label(panel.Transform, "Text", string.Empty, 54f, Color.White, Ui.Center, new Vector2(40f, 0f), new Vector2(760f, 150f));
         var open = panel.AddComponent(new UIItemAnimation

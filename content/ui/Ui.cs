@@ -15,7 +15,7 @@ internal static class Ui
     public static readonly Vector2 Center = new(0.5f, 0.5f);
     public static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    public static Sprite Rounded(float radius = 0.35f) => new("rounded", VectorShape.RoundedRectangle, radius);
+    public static Sprite Rounded(float radius = 36f) => new("rounded", VectorShape.RoundedRectangle, radius);
 
     public static Sprite Shape(VectorShape shape) => new(shape.ToString(), shape);
 
@@ -74,9 +74,9 @@ internal static class Ui
     public static Button Button(Transform parent, string name, string caption, Color color, Vector2 anchor, Vector2 position, Vector2 size, float fontSize = 56f, Color? textColor = null)
     {
         var shadow = Place(name + " Shadow", parent, anchor, position + new Vector2(0f, -10f), size);
-        shadow.Image(Palette.Darker(color), Rounded(0.4f), raycast: false);
+        shadow.Image(Palette.Darker(color), Rounded(44f), raycast: false);
         var go = Place(name, parent, anchor, position, size);
-        var image = go.Image(color, Rounded(0.4f));
+        var image = go.Image(color, Rounded(44f));
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         if (caption.Length > 0)
@@ -91,7 +91,7 @@ internal static class Ui
     public static Button IconButton(Transform parent, string name, VectorShape icon, Color color, Color iconColor, Vector2 anchor, Vector2 position, float size)
     {
         var go = Place(name, parent, anchor, position, new Vector2(size, size));
-        var image = go.Image(color, Rounded(0.45f));
+        var image = go.Image(color, Rounded(40f));
         var button = go.AddComponent<Button>();
         button.TargetGraphic = image;
         var glyph = Place("Icon", go.Transform, Center, Vector2.Zero, new Vector2(size * 0.5f, size * 0.5f));

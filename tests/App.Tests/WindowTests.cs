@@ -36,7 +36,7 @@ public class WindowTests
         }
 
         using var dir = new TempDir();
-        var result = Tarn.RunInWindow("--frames", "120", "--fixed-step", "--screenshot", dir["out.png"], "--size", "540x960", "--data-dir", dir.Path);
+        var result = Tarn.RunInWindow("--scene", "DemoScene", "--frames", "120", "--fixed-step", "--screenshot", dir["out.png"], "--size", "540x960", "--data-dir", dir.Path);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var png = Png.Load(dir["out.png"]);
@@ -75,7 +75,7 @@ public class WindowTests
         using var dir = new TempDir();
         var (x, y) = Cell(3, 3);
         File.WriteAllText(dir["tap.txt"], $"20 move {x} {y}\n20 down {x} {y}\n22 up {x} {y}\n");
-        string[] common = ["--frames", "90", "--fixed-step", "--size", "540x960", "--data-dir", dir.Path];
+        string[] common = ["--scene", "DemoScene", "--frames", "90", "--fixed-step", "--size", "540x960", "--data-dir", dir.Path];
 
         var recorded = Tarn.RunInWindow([.. common, "--script", dir["tap.txt"], "--record", dir["recorded.txt"], "--screenshot", dir["recorded.png"]]);
         Assert.True(recorded.ExitCode == 0, $"exit {recorded.ExitCode}: {recorded.Error}");
