@@ -129,10 +129,10 @@ internal static class UIRootTemplate
         return go.AddComponent(new MenuIdle { menuType = MenuType.Start, canvasGroup = group });
     });
 
-    private static void MoneyChip(Transform parent, Currency money, Vector2 at)
+    private static void MoneyChip(Transform parent, Currency money, Vector2 at, Color? background = null)
     {
         var chip = Ui.Place("Money", parent, Ui.TopLeft, at, new Vector2(330f, 110f));
-        chip.Image(Palette.Chip, Ui.Rounded(55f), raycast: false);
+        chip.Image(background ?? Palette.Chip, Ui.Rounded(55f), raycast: false);
         var icon = Ui.Place("Coin", chip.Transform, new Vector2(0f, 0.5f), new Vector2(22f, 0f), new Vector2(76f, 76f));
         var image = icon.Image(Palette.Gold, Ui.Shape(VectorShape.Coin), raycast: false);
         var amount = Ui.Label(chip.Transform, "Amount", "10.0", 56f, Color.White, new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(210f, 90f), alignment: TextAlignment.MiddleLeft);
@@ -199,10 +199,10 @@ internal static class UIRootTemplate
         Ui.Fill("Shade", go.Transform).Image(Color.Black.WithAlpha(0.35f));
         var card = Card(go.Transform, "Card", new Vector2(860f, 760f), Vector2.Zero);
         Ui.Label(card.Transform, "Title", "Level Complete!", 90f, Palette.PanelText, Ui.Top, new Vector2(0f, -70f), new Vector2(800f, 130f));
-        var trophy = Ui.Place("Trophy", card.Transform, Ui.Center, new Vector2(0f, 60f), new Vector2(200f, 200f));
+        var trophy = Ui.Place("Trophy", card.Transform, Ui.Center, new Vector2(0f, 100f), new Vector2(200f, 200f));
         trophy.Image(Palette.Gold, Ui.Shape(VectorShape.Trophy), raycast: false);
         trophy.AddComponent<UIHoverAnimation>();
-        Ui.Label(card.Transform, "Reward", "+25 coins", 54f, Palette.PanelText.WithAlpha(0.7f), Ui.Center, new Vector2(0f, -110f), new Vector2(700f, 80f), bold: false);
+        Ui.Label(card.Transform, "Reward", "+25 coins", 54f, Palette.PanelText.WithAlpha(0.7f), Ui.Center, new Vector2(0f, -40f), new Vector2(700f, 80f), bold: false);
         Action(Ui.Button(card.Transform, "Next", "NEXT", Palette.Play, Ui.Bottom, new Vector2(0f, 70f), new Vector2(520f, 170f), 84f), MenuActionButtonType.OpenNextLevel);
         return go.AddComponent(new MenuIdle { menuType = MenuType.Win, canvasGroup = group });
     });
@@ -272,7 +272,7 @@ internal static class UIRootTemplate
     {
         var go = PopUpFrame("Shop", "Shop", new Vector2(940f, 1300f), out var card);
         CloseButton(card.Transform);
-        MoneyChip(card.Transform, assets.Money, new Vector2(40f, -180f));
+        MoneyChip(card.Transform, assets.Money, new Vector2(40f, -40f), Palette.PanelText);
         var items = assets.Looks.Items;
         for (var i = 0; i < items.Count; i++)
         {
