@@ -20,6 +20,7 @@ using Tarn.Content.Levels;
 using Tarn.Content.UI;
 using Tarn.Content.World;
 using Tarn.Core;
+using Tarn.UI;
 
 namespace Tarn.Content.Scenes;
 
@@ -33,6 +34,7 @@ internal sealed class GameScene
     private readonly ContentOptions _options;
     private readonly List<Template<Level>> _levels;
     private readonly Template<UIManager> _ui;
+    private bool _noticeGiven;
 
     public GameScene(ContentAssets assets, ContentOptions options, List<Template<Level>> levels)
     {
@@ -64,6 +66,13 @@ internal sealed class GameScene
         var levels = new GameObject("Level Manager");
         levels.AddComponent(new LevelManager { levels = _levels, levelSpawnPoint = spawn.Transform });
         levels.AddComponent<LevelReward>();
+
+        // Once a run: the notice concerns the whole run, not each time the level reloads.
+        if (!_noticeGiven && _options.StartupNotice is { Length: > 0 } notice)
+        {
+            _noticeGiven = true;
+            new GameObject("Startup Notice").AddComponent(new StartupNotice { text = notice });
+        }
 
         if (_options.Debug)
         {
@@ -108,7 +117,8 @@ internal sealed class GameScene
     private void SceneLoaderObject(Transform parent)
     {
         var canvasObject = Ui.Node("Loader Canvas", parent);
-        canvasObject.AddComponent(new Canvas { SortOrder = 100 });
+        canvasObject.AddComponent(new Canvas { SortOrder = 100, MatchWidthOrHeight = 0f });
+        canvasObject.AddComponent<Tarn.UI.CanvasFit>();
 
         var cover = Ui.Fill("Cover", canvasObject.Transform);
         var group = cover.AddComponent<CanvasGroup>();

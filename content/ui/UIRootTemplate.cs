@@ -29,7 +29,8 @@ internal static class UIRootTemplate
     private static GameObject Build(ContentAssets assets)
     {
         var root = Ui.Node("UI", null);
-        root.AddComponent(new Canvas { SortOrder = 0 });
+        root.AddComponent(new Canvas { SortOrder = 0, MatchWidthOrHeight = 0f });
+        root.AddComponent<CanvasFit>();
         var menus = Ui.Fill("Menus", root.Transform);
         var menuManager = menus.AddComponent(new MenuManager
         {
@@ -103,7 +104,11 @@ internal static class UIRootTemplate
         var go = MenuRoot("Start Menu", out var group);
         var shade = Ui.Fill("Shade", go.Transform);
         shade.Image(Palette.Violet.WithAlpha(0.82f), raycast: false);
-        var lower = Ui.Place("Glow", go.Transform, Ui.Bottom, Vector2.Zero, new Vector2(1080f, 900f));
+        var lower = Ui.Node("Glow", go.Transform);
+        lower.Rect().AnchorMin = Vector2.Zero;
+        lower.Rect().AnchorMax = new Vector2(1f, 0f);
+        lower.Rect().Pivot = new Vector2(0.5f, 0f);
+        lower.Rect().SizeDelta = new Vector2(0f, 900f);
         lower.Image(Palette.VioletDeep.WithAlpha(0.55f), raycast: false);
 
         MoneyChip(go.Transform, assets.Money, new Vector2(40f, -40f));
