@@ -34,18 +34,18 @@ public static class HazardFactory
         return go;
     }
 
-    public static GameObject Block(BlockSpec spec, Transform parent)
+    public static GameObject Block(BlockSpec piece, Transform parent)
     {
-        var centre = new Vector3(spec.X + (spec.Width / 2f), spec.Y + (spec.Height / 2f), 0f);
-        var go = Child(spec.Kind == BlockKind.Rock ? "Rock" : "Spikes", parent, centre);
+        var centre = new Vector3(piece.X + (piece.Width / 2f), piece.Y + (piece.Height / 2f), 0f);
+        var go = Child(piece.Kind == BlockKind.Rock ? "Rock" : "Spikes", parent, centre);
         var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(spec.Width, spec.Height, 1f);
-        if (spec.Kind == BlockKind.Rock)
+        box.Size = new Vector3(piece.Width, piece.Height, 1f);
+        if (piece.Kind == BlockKind.Rock)
         {
             go.Layer = Layers.Ground;
             var look = go.AddComponent<ShapeRenderer>();
             look.Shape = PrimitiveShape.Cube;
-            look.Size = new Vector3(spec.Width, spec.Height, 1f);
+            look.Size = new Vector3(piece.Width, piece.Height, 1f);
             look.Color = Palette.Rock;
             look.Rounding = 0.15f;
             look.Bevel = true;
@@ -56,41 +56,41 @@ public static class HazardFactory
         go.Tag = "Obstacle";
         go.Layer = Layers.Hazard;
         box.IsTrigger = true;
-        var count = Math.Max(1, (int)MathF.Round(spec.Width / 0.5f));
+        var count = Math.Max(1, (int)MathF.Round(piece.Width / 0.5f));
         for (var i = 0; i < count; i++)
         {
-            var spike = Child("Spike", go.Transform, new Vector3(-spec.Width / 2f + ((i + 0.5f) * spec.Width / count), 0f, 0f));
+            var spike = Child("Spike", go.Transform, new Vector3(-piece.Width / 2f + ((i + 0.5f) * piece.Width / count), 0f, 0f));
             var look = spike.AddComponent<SpriteRenderer>();
             look.Sprite = new Sprite("spike", VectorShape.Triangle);
             look.Color = Palette.Spike;
-            look.Size = new Vector2(spec.Width / count, spec.Height);
+            look.Size = new Vector2(piece.Width / count, piece.Height);
             look.SortOrder = 5;
         }
 
         return go;
     }
 
-    public static GameObject Drill(DrillSpec spec, Transform parent)
+    public static GameObject Drill(DrillSpec piece, Transform parent)
     {
-        var go = Child("Drill", parent, new Vector3(spec.X, spec.Y, 0f));
+        var go = Child("Drill", parent, new Vector3(piece.X, piece.Y, 0f));
         go.Tag = "Obstacle";
         go.Layer = Layers.Hazard;
         var sphere = go.AddComponent<SphereCollider>();
-        sphere.Radius = spec.Radius;
+        sphere.Radius = piece.Radius;
         sphere.IsTrigger = true;
         var look = go.AddComponent<SpriteRenderer>();
         look.Sprite = new Sprite("drill", VectorShape.Gear);
         look.Color = Palette.Danger;
-        look.Size = new Vector2(spec.Radius * 2.2f, spec.Radius * 2.2f);
+        look.Size = new Vector2(piece.Radius * 2.2f, piece.Radius * 2.2f);
         look.SortOrder = 12;
-        go.AddComponent(new Drill { speed = new Vector3(0f, 0f, spec.Spin) });
+        go.AddComponent(new Drill { speed = new Vector3(0f, 0f, piece.Spin) });
         return go;
     }
 
-    public static GameObject Shredder(ShredderSpec spec, Transform parent)
+    public static GameObject Shredder(ShredderSpec piece, Transform parent)
     {
-        // The shredder's front edge starts at spec.X; it is a tall wall that eats the level from behind.
-        var go = Child("Shredder", parent, new Vector3(spec.X - 1f, 4f, 0f));
+        // The shredder's front edge starts at piece.X; it is a tall wall that eats the level from behind.
+        var go = Child("Shredder", parent, new Vector3(piece.X - 1f, 4f, 0f));
         go.Tag = "Obstacle";
         go.Layer = Layers.Hazard;
         var box = go.AddComponent<BoxCollider>();
@@ -111,7 +111,7 @@ public static class HazardFactory
             t.SortOrder = 21;
         }
 
-        go.AddComponent(new Shredder { moveSpeed = spec.Speed });
+        go.AddComponent(new Shredder { moveSpeed = piece.Speed });
         return go;
     }
 
