@@ -123,7 +123,7 @@ public class Physics2DBenchmarks
         public int RandomTileOf(int board, RandomSource random) => Math.Min(_tiles.Length - 1, (board * Side * Side) + random.Range(0, Side * Side));
 
         /// <summary>One frame: every tenth tile steps a fifth of a unit sideways or back, then the index catches up.</summary>
-        public void MoveTenPercent()
+        public void MoveTenPercent(bool sync = true)
         {
             _frame++;
             var offset = (_frame / 10) % 2 == 0 ? 0.2f : 0f;
@@ -132,7 +132,10 @@ public class Physics2DBenchmarks
                 _tiles[i].Position = new Vector3(Home[i].X + offset, Home[i].Y, 0f);
             }
 
-            Queries2D.SyncTransforms();
+            if (sync)
+            {
+                Queries2D.SyncTransforms();
+            }
         }
 
         public void Dispose() => _host.Dispose();

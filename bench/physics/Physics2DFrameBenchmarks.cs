@@ -23,4 +23,7 @@ public class Physics2DFrameBenchmarks
 
     [Benchmark(Description = "Move 10% and sync")]
     public void MoveTenPercentAndSync() => _boards.MoveTenPercent();
+
+    [Benchmark(Description = "Move 10% only", Baseline = true)]
+    public void MoveTenPercentOnly() => _boards.MoveTenPercent(sync: false);
 }

@@ -28,6 +28,7 @@ internal sealed class SpatialHash<T>
     private Cell[] _cells;
     private int _used;
     private int _mask;
+    private int _shift;
 
     public SpatialHash(int capacity = 1024)
     {
@@ -39,6 +40,7 @@ internal sealed class SpatialHash<T>
 
         _cells = NewTable(size);
         _mask = size - 1;
+        _shift = 64 - BitOperations.Log2((uint)size);
     }
 
     public static long Key(int x, int y) => ((long)x << 32) | (uint)y;
@@ -117,7 +119,8 @@ internal sealed class SpatialHash<T>
         return table;
     }
 
-    private static int Hash(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> 32);
+    // Fibonacci hashing: the top bits of the product mix every bit of both coordinates.
+    private int Hash(long key) => (int)(((ulong)key * 0x9E3779B97F4A7C15UL) >> _shift);
 
     private int Find(long key)
     {
@@ -171,6 +174,7 @@ internal sealed class SpatialHash<T>
         var old = _cells;
         _cells = NewTable(old.Length * 2);
         _mask = _cells.Length - 1;
+        _shift = 64 - BitOperations.Log2((uint)_cells.Length);
         foreach (var cell in old)
         {
             if (cell.key == EmptyKey)
