@@ -70,8 +70,9 @@ public class ColorManager : Component
 
         if (_currentColorDataIndex < 0 || _currentColorDataIndex >= data.Count)
         {
-            // Themes removed since the index was stored: fall back to the first.
+            // Themes removed since the index was stored: fall back to the first and cycle on from there.
             Log.Warning($"Stored colour theme {_currentColorDataIndex} is outside the {data.Count} themes; the first is used");
+            _currentColorDataIndex = 0;
             return data[0];
         }
 

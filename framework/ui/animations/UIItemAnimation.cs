@@ -61,7 +61,8 @@ public class UIItemAnimation : Component
                 tween = Tween.To(() => rect.AnchoredPosition, p => rect.AnchoredPosition = p, new Vector2(to.X, to.Y), duration, rect);
                 break;
             case UIItemAnimationType.Rotate:
-                item.LocalEulerAngles = from;
+                // The start is set in the same (world) space the tween turns in, so a tilted parent cannot shift it.
+                item.EulerAngles = from;
                 tween = Tween.Rotate(item, to, duration);
                 break;
             case UIItemAnimationType.Fade when item.GetComponent<CanvasGroup>() is { } group:

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.Scenes;
 using Engine.Storage;
 using Engine.UI;
@@ -20,10 +22,14 @@ namespace Kestrel.Tests.Support;
 
 /// <summary>
 /// A headless game: a host with a fixed 1/60 s step, a "Game" scene holding the game manager's object with
-/// every manager, a synthetic sound set and a small UI root. Tests add menus, pop-ups and scene content.
+/// every manager, a synthetic sound set and a small UI root. Tests add menus, pop-ups, UI content and scene
+/// content, and drive the interface with queued pointer and key events on a 1080 × 1920 screen (one pixel per
+/// canvas unit).
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
+    public static readonly Vector2 Screen = new(1080f, 1920f);
+
     public GameFixture(IKeyValueStore? store = null, Action<Scene>? sceneContent = null)
     {
         Log.EchoToConsole = false;
@@ -31,6 +37,9 @@ public sealed class GameFixture : IDisposable
         Host = new EngineHost(new EngineOptions { CatchHookExceptions = false, Seed = 7 });
         Store = store ?? new MemoryKeyValueStore();
         Host.Set(Store);
+        var input = Host.Get<InputSystem>();
+        input.Source = Input;
+        input.ScreenSize = Screen;
         Host.Resources.Register("GameSettings", Settings);
         SceneContent = sceneContent;
         Host.SceneManager.Register("Game", BuildGameScene);
@@ -57,11 +66,20 @@ public sealed class GameFixture : IDisposable
 
     public Action<Scene>? SceneContent { get; set; }
 
+    /// <summary>Adds to every UI root built (its root object is given), before the root is set up.</summary>
+    public Action<GameObject>? UIContent { get; set; }
+
+    /// <summary>Pointer and key events delivered in the next frame.</summary>
+    public QueuedInputSource Input { get; } = new();
+
     public AudioClip Beep { get; } = AudioClip.FromMono("beep", 44100, Enumerable.Repeat(0.25f, 4410).ToArray());
 
     public GameManager Game => GameManager.Instance ?? throw new InvalidOperationException("No game manager");
 
     public SoundManager Sound => Game.SoundManager;
+
+    /// <summary>How many effects the shared effect source has started; nothing renders audio here, so none end.</summary>
+    public int EffectsPlayed => Sound.sfxSource!.Core.ActiveOneShots;
 
     /// <summary>Loads the game scene synchronously, as the splash screen does.</summary>
     public GameFixture Start()
@@ -74,6 +92,48 @@ public sealed class GameFixture : IDisposable
     public void Step(int frames = 1) => Host.StepFrames(frames);
 
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+
+    /// <summary>The window pixel (y down) at the centre of a UI element as it is drawn now.</summary>
+    public static Vector2 OnScreen(Component element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        ((RectTransform)element.Transform).GetScreenCorners(corners);
+        return (corners[0] + corners[2]) / 2f;
+    }
+
+    /// <summary>Presses and releases the pointer on the centre of an element within one frame.</summary>
+    public void Click(Component element)
+    {
+        var at = OnScreen(element);
+        Input.Down(at);
+        Input.Up(at);
+        Step();
+    }
+
+    /// <summary>Presses on an element, moves by <paramref name="by"/> window pixels (y down) a frame later, releases a frame after.</summary>
+    public void Drag(Component element, Vector2 by)
+    {
+        var at = OnScreen(element);
+        Input.Down(at);
+        Step();
+        Input.Move(at + by);
+        Step();
+        Input.Up(at + by);
+        Step();
+    }
+
+    /// <summary>Presses the keys, all in the next frame, and runs it.</summary>
+    public void Press(params Key[] keys)
+    {
+        ArgumentNullException.ThrowIfNull(keys);
+        foreach (var key in keys)
+        {
+            Input.Press(key);
+        }
+
+        Step();
+    }
 
     private void BuildGameScene(Scene scene)
     {
@@ -133,6 +193,7 @@ public sealed class GameFixture : IDisposable
         var popups = new GameObject("PopUps", new RectTransform());
         popups.Transform.SetParent(root.Transform);
         popups.AddComponent(new PopUpManager { allPopUpTemplates = PopUps });
+        UIContent?.Invoke(root);
         return root;
     });
 
