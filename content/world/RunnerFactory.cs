@@ -58,6 +58,8 @@ public static class RunnerFactory
         go.AddComponent(new RunnerLook { shopName = assets.Looks.ShopName, tinted = new List<ShapeRenderer> { torso } });
         return go.AddComponent(new PlayerCharacter
         {
+            // The level is spawned into a scene that already holds the puzzle: the runner waits while it animates.
+            playerController = GameObject.FindFirstObjectOfType<PlayerController>(),
             controller = controller,
             animator = animator,
             groundLayer = Layers.GroundMask,

@@ -24,12 +24,25 @@ public sealed class SolutionPlayer
     public List<string> Journal { get; } = new();
 
     /// <summary>The screen centre of a named button of the start menu.</summary>
-    public Vector2 StartMenuButton(string name)
+    public Vector2 StartMenuButton(string name) => MenuButton(MenuType.Start, name);
+
+    /// <summary>The screen centre of a named button of a menu.</summary>
+    public static Vector2 MenuButton(MenuType menuType, string name) =>
+        ButtonOn(UIManager.Instance!.MenuManager!.GetMenu(menuType)!.GameObject, name);
+
+    /// <summary>The screen centre of the named button under <paramref name="root"/>.</summary>
+    public static Vector2 ButtonOn(Engine.Scenes.GameObject root, string name)
     {
-        var menu = UIManager.Instance!.MenuManager!.GetMenu(MenuType.Start)!;
-        var button = menu.GameObject.GetComponentsInChildren<Button>().Single(b => b.Name == name);
+        ArgumentNullException.ThrowIfNull(root);
+        return CentreOf((RectTransform)root.GetComponentsInChildren<Button>().Single(b => b.Name == name).Transform);
+    }
+
+    /// <summary>The screen centre of an interface rectangle, in window pixels.</summary>
+    public static Vector2 CentreOf(RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
         Span<Vector2> corners = stackalloc Vector2[4];
-        ((RectTransform)button.Transform).GetScreenCorners(corners);
+        rect.GetScreenCorners(corners);
         return (corners[0] + corners[2]) / 2f;
     }
 
@@ -66,6 +79,13 @@ public sealed class SolutionPlayer
         _game.Step(10);
         Click(StartMenuButton("Play"));
         Assert.True(WaitUntil(() => _game.Levels.IsGameOn, 2f), "the play button did not start a game");
+        Drag(steps);
+    }
+
+    /// <summary>Makes the drags of a game already started, each once the puzzle is idle and its cells are in view.</summary>
+    public void Drag(IEnumerable<(int Board, int FromX, int FromY, int ToX, int ToY)> steps)
+    {
+        ArgumentNullException.ThrowIfNull(steps);
         foreach (var (board, fx, fy, tx, ty) in steps)
         {
             var grid = _game.Board(board);

@@ -1,0 +1,157 @@
+namespace App.Tests;
+
+/// <summary>
+/// The whole journey in the real window: the start menu, PLAY, level 1 won by one drag, the win card, NEXT, and
+/// level 2 started, replayed from one input script with a fixed step. Each run stops at a later frame and its
+/// last frame is checked for what a player would see then.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public class JourneyTests
+{
+    // Window pixels at 540 × 960 (y down). PLAY is the start menu's big green button; the drag lifts the middle
+    // tile of level 1's bottom row onto the top row once the board has come into view; NEXT sits on the win card.
+    private const string Script = """
+        # PLAY
+        62 down 270 645
+        63 up 270 645
+        # level 1: bottom middle tile up, a row of three clears and the runner walks through
+        206 down 243.95457 713.3334
+        207 move 243.90436 646.6667
+        208 up 243.85812 649.338
+        # NEXT on the win card, then PLAY again for level 2
+        406 down 270 592.5
+        407 up 270 592.5
+        491 down 270 645
+        492 up 270 645
+        """;
+
+    private const int StartMenuFrame = 55;
+    private const int LevelOneFrame = 200;
+    private const int WinFrame = 400;
+    private const int LevelTwoFrame = 640;
+
+    private static (byte R, byte G, byte B, byte A) Rgb(string hex)
+    {
+        var v = Convert.ToInt32(hex.TrimStart('#'), 16);
+        return ((byte)((v >> 16) & 0xFF), (byte)((v >> 8) & 0xFF), (byte)(v & 0xFF), 255);
+    }
+
+    private static void AssertNear(Png png, string what, int x, int y, string hex, int tolerance = 16)
+    {
+        var actual = png[x, y];
+        var want = Rgb(hex);
+        var close = Math.Abs(actual.R - want.R) <= tolerance && Math.Abs(actual.G - want.G) <= tolerance && Math.Abs(actual.B - want.B) <= tolerance;
+        Assert.True(close, $"{what} at ({x}, {y}): expected about {hex}, found #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
+    }
+
+    /// <summary>Which pixels of a box are dark (text on the light level chip).</summary>
+    private static bool[] Ink(Png png, int left, int top, int right, int bottom)
+    {
+        var ink = new bool[(right - left) * (bottom - top)];
+        for (var y = top; y < bottom; y++)
+        {
+            for (var x = left; x < right; x++)
+            {
+                var p = png[x, y];
+                ink[((y - top) * (right - left)) + (x - left)] = p.R + p.G + p.B < 300;
+            }
+        }
+
+        return ink;
+    }
+
+    private static int Differences(bool[] a, bool[] b)
+    {
+        var n = 0;
+        for (var i = 0; i < a.Length; i++)
+        {
+            n += a[i] != b[i] ? 1 : 0;
+        }
+
+        return n;
+    }
+
+    private static Png RunTo(TempDir dir, int frames)
+    {
+        var data = dir[$"data-{frames}"];
+        var shot = dir[$"frame-{frames}.png"];
+        var result = Tarn.RunInWindow("--script", dir["journey.script"], "--fixed-step", "--size", "540x960", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--screenshot", shot, "--data-dir", data);
+        Assert.True(result.ExitCode == 0, $"frame {frames}: exit {result.ExitCode}: {result.Error}");
+        var log = File.ReadAllText(Path.Combine(data, "tarn.log"));
+        Assert.Contains($"Tarn quit after {frames} frames", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("ERROR", log, StringComparison.Ordinal);
+        var png = Png.Load(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        return png;
+    }
+
+    [Fact]
+    public void TheJourneyFromTheStartMenuToLevelTwoShowsEachScreen()
+    {
+        if (Tarn.WindowTestsSkipped)
+        {
+            return;
+        }
+
+        using var dir = new TempDir();
+        File.WriteAllText(dir["journey.script"], Script);
+
+        var start = RunTo(dir, StartMenuFrame);
+        AssertNear(start, "the PLAY button", 160, 620, "#3FD98A");
+        AssertNear(start, "the PLAY button", 380, 670, "#3FD98A");
+        AssertNear(start, "the first tile of the menu's row", 48, 352, "#F0466E");
+        AssertNear(start, "the last tile of the menu's row", 448, 352, "#FF8A3D");
+        AssertNear(start, "the violet shade over the world", 60, 300, "#7181E7", 24);
+
+        // Level 1 before the drag: its two rows "1 2 1" over "2 1 2", no menu over the sky.
+        var levelOne = RunTo(dir, LevelOneFrame);
+        const string pink = "#F0466E", yellow = "#FFC94A";
+        var cells = new (int X, int Y, string Colour)[]
+        {
+            (158, 644, pink), (225, 644, yellow), (292, 644, pink),
+            (158, 712, yellow), (225, 712, pink), (292, 712, yellow),
+        };
+        foreach (var (x, y, colour) in cells)
+        {
+            AssertNear(levelOne, "a tile of level 1", x, y, colour);
+        }
+
+        AssertNear(levelOne, "the sky", 60, 420, "#8FD3FF", 24);
+        AssertNear(levelOne, "the level chip", 25, 30, "#FFFFFF", 16);
+
+        // Won: the white card with the gold trophy and the green NEXT over a darkened level.
+        var win = RunTo(dir, WinFrame);
+        AssertNear(win, "the win card", 80, 320, "#F6F7F8", 12);
+        AssertNear(win, "the win card", 440, 320, "#F6F7F8", 12);
+        AssertNear(win, "the trophy", 270, 420, "#FFC83D");
+        AssertNear(win, "the NEXT button", 180, 592, "#3FD98A");
+        var shaded = win[30, 200];
+        Assert.True(shaded.R + shaded.G + shaded.B < 400, $"the world behind the card should be shaded, found #{shaded.R:X2}{shaded.G:X2}{shaded.B:X2}");
+
+        // Level 2 in play, the runner halted at its wall of three rows and the view settled; the chip reads
+        // "Level" as before, with another number.
+        var levelTwo = RunTo(dir, LevelTwoFrame);
+        var rows = new (int Y, string[] Colours)[]
+        {
+            (578, ["#F0466E", "#FFC94A", "#F0466E"]),
+            (645, ["#1FCF9C", "#F0466E", "#1FCF9C"]),
+            (712, ["#FFC94A", "#1FCF9C", "#1E8FC2"]),
+        };
+        foreach (var (y, colours) in rows)
+        {
+            for (var c = 0; c < 3; c++)
+            {
+                AssertNear(levelTwo, "a tile of level 2", 157 + (67 * c), y, colours[c]);
+            }
+        }
+
+        var wordBefore = Ink(levelOne, 30, 25, 112, 60);
+        var wordAfter = Ink(levelTwo, 30, 25, 112, 60);
+        Assert.True(wordBefore.Count(i => i) > 100, "no text on the level chip");
+        Assert.True(Differences(wordBefore, wordAfter) < wordBefore.Length / 50, "the chip's word changed");
+        var numberBefore = Ink(levelOne, 116, 25, 150, 60);
+        var numberAfter = Ink(levelTwo, 116, 25, 150, 60);
+        Assert.True(numberAfter.Count(i => i) > 40, "the chip shows no number");
+        Assert.True(Differences(numberBefore, numberAfter) > 40, "the chip shows the same number as on level 1");
+    }
+}
