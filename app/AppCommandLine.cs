@@ -44,11 +44,30 @@ public static class AppCommandLine
         var seed = new Option<ulong?>("--seed") { Description = "Seed of the game's random numbers, for a reproducible run", HelpName = "N", CustomParser = ParseSeed };
         var debug = new Option<bool>("--debug") { Description = "Show frame time and draw counts over the game and log more" };
         var bench = new Option<bool>("--bench") { Description = "Open the benchmark scene (2,000 shapes, 200 UI elements) and log frame times" };
+        var benchLevel = new Option<int?>("--bench-level")
+        {
+            Description = "Measure level N in play (runner walking, a swap every lap): per-frame time and allocation of the simulation and the drawing, over --frames frames (default 10000)",
+            HelpName = "N",
+            CustomParser = ParseLevel,
+        };
+        var playThrough = new Option<string>("--play-through")
+        {
+            Description = "Play the whole game once with the recorded solutions in DIR (level01.script, ...; the repository's content/levels/solutions), from a fresh progress kept in memory, then quit",
+            HelpName = "DIR",
+        };
+        playThrough.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (path is not null && !Directory.Exists(path))
+            {
+                r.AddError($"The solutions folder '{path}' does not exist.");
+            }
+        });
         var scene = new Option<string>("--scene") { Description = "Open the scene NAME first (DemoScene is always there)", HelpName = "NAME" };
 
         var root = new RootCommand("Tarn: a puzzle runner. Clear the tiles in the runner's way.")
         {
-            dataDir, headless, frames, fixedStep, script, record, screenshot, size, fullscreen, resetProgress, seed, debug, bench, scene,
+            dataDir, headless, frames, fixedStep, script, record, screenshot, size, fullscreen, resetProgress, seed, debug, bench, benchLevel, playThrough, scene,
         };
         root.TreatUnmatchedTokensAsErrors = true;
 
@@ -87,6 +106,8 @@ public static class AppCommandLine
             Seed = result.GetValue(seed),
             Debug = result.GetValue(debug),
             Bench = result.GetValue(bench),
+            BenchLevel = result.GetValue(benchLevel),
+            PlayThroughDir = result.GetValue(playThrough),
             Scene = result.GetValue(scene),
         };
     }
@@ -115,6 +136,18 @@ public static class AppCommandLine
         }
 
         r.AddError($"--frames wants a whole number of frames above 0, not '{text}'.");
+        return null;
+    }
+
+    private static int? ParseLevel(ArgumentResult r)
+    {
+        var text = Token(r);
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+        {
+            return n;
+        }
+
+        r.AddError($"--bench-level wants a level number from 1, not '{text}'.");
         return null;
     }
 

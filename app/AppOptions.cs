@@ -31,6 +31,12 @@ public sealed record AppOptions
 
     public bool Bench { get; init; }
 
+    /// <summary>Measure this level of the game (frame time, allocation) instead of playing; null plays as usual.</summary>
+    public int? BenchLevel { get; init; }
+
+    /// <summary>Play every level through with the recorded solutions in this folder (level01.script, ...), then quit.</summary>
+    public string? PlayThroughDir { get; init; }
+
     /// <summary>The scene to open first instead of the game's own first scene.</summary>
     public string? Scene { get; init; }
 }

@@ -4,7 +4,9 @@ using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Storage;
+using Tarn.App.Bench;
 using Tarn.App.Platform;
+using Tarn.Content;
 
 namespace Tarn.App;
 
@@ -16,6 +18,12 @@ public static class TarnApp
 {
     /// <summary>Frames a headless run lasts when the command line gives no <c>--frames</c>.</summary>
     public const int DefaultHeadlessFrames = 3600;
+
+    /// <summary>What the player reads when the data folder cannot be written.</summary>
+    public const string ProgressNotSavedNotice = "Progress will not be saved: the data folder cannot be written.";
+
+    /// <summary>What the player reads when the saved progress was unreadable and set aside.</summary>
+    public const string ProgressResetNotice = "Your saved progress was damaged and has been reset.";
 
     /// <summary>Runs the game as <paramref name="options"/> say; returns the process exit code.</summary>
     public static int Run(AppOptions options)
@@ -38,9 +46,13 @@ public static class TarnApp
         var dataDir = Path.GetFullPath(options.DataDir ?? StorePaths.DefaultDataDirectory());
         OpenLog(dataDir);
         Log.Info($"Tarn starting {(options.Headless ? "headless" : "in a window")}; data folder {dataDir}");
-        // SQLite takes a while to wake up: open the store while the window is being created.
-        var opening = Task.Run(() => OpenStore(dataDir, options.ResetProgress));
+        // SQLite takes a while to wake up: open the store while the window is being created. A measurement
+        // plays from a store of its own and never touches the player's progress.
+        var opening = options.BenchLevel is int benchLevel ? Task.FromResult(new OpenedStore(LevelBench.CreateStore(benchLevel), null))
+            : options.PlayThroughDir is not null ? Task.FromResult(new OpenedStore(PlayThrough.CreateStore(), null))
+            : Task.Run(() => OpenStore(dataDir, options.ResetProgress));
         var host = new EngineHost(new EngineOptions { Seed = options.Seed ?? new EngineOptions().Seed });
+        var content = new ContentOptions { Debug = options.Debug };
         InputRecorder? recorder = null;
         var frames = 0;
         try
@@ -49,11 +61,36 @@ public static class TarnApp
             // Focus and pause arrive as input events, so a replayed script sends the same hooks at the same frames.
             input.ForwardApplicationEvents = true;
             IInputSource? source = script is null ? null : new ScriptedInputSource(script);
-            var start = GameBootstrap.RegisterScenes(host, options);
+            var start = GameBootstrap.RegisterScenes(host, options, content);
             if (!host.SceneManager.IsRegistered(start))
             {
                 Console.Error.WriteLine($"tarn: there is no scene named '{start}'.");
                 return AppCommandLine.UsageError;
+            }
+
+            var levelCount = GameContent.Library?.Files.Count ?? 0;
+            if (options.BenchLevel > levelCount)
+            {
+                Console.Error.WriteLine($"tarn: --bench-level {options.BenchLevel}: the game has {levelCount} levels.");
+                return AppCommandLine.UsageError;
+            }
+
+            var queued = new QueuedInputSource();
+            PlayThrough? playThrough = null;
+            if (options.PlayThroughDir is { } solutions)
+            {
+                try
+                {
+                    playThrough = PlayThrough.Load(host, queued, solutions, levelCount);
+                }
+                catch (Exception ex) when (ex is InputScriptFormatException or IOException or UnauthorizedAccessException)
+                {
+                    Console.Error.WriteLine($"tarn: --play-through: {ex.Message}");
+                    return AppCommandLine.UsageError;
+                }
+
+                // The play-through is the input: the mouse and any script are left out.
+                source = queued;
             }
 
             if (options.Headless)
@@ -63,23 +100,45 @@ public static class TarnApp
                     Log.Warning("A screenshot needs a window: none is taken in a headless run");
                 }
 
-                recorder = Record(options, input, source ?? new QueuedInputSource());
+                recorder = Record(options, input, source ?? queued);
                 var size = options.Size ?? (540, 960);
                 input.ScreenSize = new Vector2(size.Item1, size.Item2);
-                host.Set(opening.Result);
-                host.SceneManager.LoadScene(start);
-                frames = RunHeadless(host, options.Frames ?? DefaultHeadlessFrames);
+                Install(host, opening.Result, content);
+                if (options.BenchLevel is int level)
+                {
+                    frames = HeadlessLevelBench.Run(host, new LevelBench(host, queued, level), options.Frames ?? HeadlessLevelBench.DefaultFrames, Console.Out);
+                }
+                else
+                {
+                    host.SceneManager.LoadScene(start);
+                    frames = RunHeadless(host, options.Frames ?? (playThrough is null ? DefaultHeadlessFrames : int.MaxValue), playThrough);
+                }
             }
             else
             {
                 StartupClock.Mark("set-up");
                 using var window = new GameWindow(options);
-                recorder = Record(options, input, source ?? window.Input);
                 input.ScreenSize = window.ScreenSize;
-                host.Set(opening.Result);
-                host.SceneManager.LoadScene(start);
-                StartupClock.Mark("scene");
-                frames = window.Run(host, options);
+                if (options.BenchLevel is int level)
+                {
+                    input.Source = queued;
+                    Install(host, opening.Result, content);
+                    frames = window.RunLevelBench(host, new LevelBench(host, queued, level), options.Frames ?? HeadlessLevelBench.DefaultFrames, Console.Out);
+                }
+                else
+                {
+                    recorder = Record(options, input, source ?? window.Input);
+                    Install(host, opening.Result, content);
+                    host.SceneManager.LoadScene(start);
+                    StartupClock.Mark("scene");
+                    frames = window.Run(host, options, playThrough);
+                }
+            }
+
+            if (playThrough is not null)
+            {
+                Log.Info(playThrough.Summary());
+                return playThrough.Failure is null ? 0 : 1;
             }
 
             return 0;
@@ -99,26 +158,43 @@ public static class TarnApp
         finally
         {
             host.SendQuit();
-            var store = opening.Result;
-            store.Save();
+            var store = opening.Result.Store;
+            SaveOnExit(store);
             if (recorder is not null && options.RecordPath is { } recordPath)
             {
                 SaveScript(recorder.Script, recordPath);
             }
 
-            Log.Info($"Tarn quit after {frames} frames");
+            Log.Info($"Tarn quit after {frames} frames; {PeakMemory.Describe()}");
             host.Dispose();
             store.Dispose();
             Log.CloseFile();
         }
     }
 
-    private static IKeyValueStore OpenStore(string dataDir, bool reset)
+    /// <summary>The store the game plays with, and what the player must be told about it (null when all is well).</summary>
+    private sealed record OpenedStore(IKeyValueStore Store, string? Notice);
+
+    /// <summary>The player's notice goes to the content before the first scene loads, so the interface can show it.</summary>
+    private static void Install(EngineHost host, OpenedStore opened, ContentOptions content)
+    {
+        host.Set(opened.Store);
+        content.StartupNotice = opened.Notice;
+    }
+
+    private static OpenedStore OpenStore(string dataDir, bool reset)
     {
         var store = KeyValueStores.OpenOrFallback(Path.Combine(dataDir, StorePaths.StoreFileName), out var problem);
+        string? notice = null;
         if (problem is not null)
         {
-            Log.Warning(problem);
+            Log.Warning($"{problem} The game goes on with this run's progress kept in memory only.");
+            notice = ProgressNotSavedNotice;
+        }
+        else if (store is SqliteKeyValueStore { WasReset: true } sqlite)
+        {
+            Log.Warning($"The saved progress was unreadable and the game starts afresh; the old file is kept as {sqlite.SetAsidePath}");
+            notice = ProgressResetNotice;
         }
 
         if (reset)
@@ -128,7 +204,20 @@ public static class TarnApp
             Log.Info("Progress reset");
         }
 
-        return store;
+        return new OpenedStore(store, notice);
+    }
+
+    private static void SaveOnExit(IKeyValueStore store)
+    {
+        try
+        {
+            store.Save();
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException ex)
+        {
+            // Every set is committed already; only the sync for power loss failed.
+            Log.Error($"The progress store could not be synced on exit: {ex.Message}");
+        }
     }
 
     private static InputRecorder? Record(AppOptions options, InputSystem input, IInputSource source)
@@ -138,21 +227,23 @@ public static class TarnApp
         return recorder;
     }
 
-    private static int RunHeadless(EngineHost host, int frames)
+    private static int RunHeadless(EngineHost host, int frames, PlayThrough? playThrough)
     {
         // Gather what would be drawn, as the window does, so a headless run meets the same code.
         var world = new Engine.Rendering.RenderList();
         var ui = new Engine.UI.UIDrawList();
         using var audio = AudioOutput.Silent(host.Get<AudioSystem>().Mixer);
-        for (var i = 0; i < frames; i++)
+        var ran = 0;
+        for (; ran < frames && playThrough?.IsDone != true; ran++)
         {
+            playThrough?.BeforeFrame();
             host.Step();
             audio.Pump(host.Clock.UnscaledDeltaTime);
             world.Collect(host, Engine.Rendering.Camera.Main);
             ui.Build(host);
         }
 
-        return frames;
+        return ran;
     }
 
     private static void OpenLog(string dataDir)

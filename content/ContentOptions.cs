@@ -11,4 +11,11 @@ public sealed class ContentOptions
 
     /// <summary>Folder of the level files; the ones beside the program when null.</summary>
     public string? LevelDirectory { get; init; }
+
+    /// <summary>
+    /// A line the player must read (progress that cannot be saved, saved progress that was reset), shown as a
+    /// notification the first time the game scene opens. Settable after the install, up to that first load,
+    /// because the app learns it while the store opens in the background.
+    /// </summary>
+    public string? StartupNotice { get; set; }
 }

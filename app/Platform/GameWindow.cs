@@ -7,6 +7,7 @@ using Engine.Hosting;
 using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
+using Tarn.App.Bench;
 using Tarn.App.Rendering;
 
 namespace Tarn.App.Platform;
@@ -48,9 +49,9 @@ internal sealed class GameWindow : IDisposable
         _debug = options.Debug;
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
-        if (!options.Bench)
+        if (!options.Bench && options.BenchLevel is null)
         {
-            // The benchmark measures the work of a frame, not the display's refresh.
+            // The benchmarks measure the work of a frame, not the display's refresh.
             flags |= ConfigFlags.VSyncHint;
         }
 
@@ -89,7 +90,8 @@ internal sealed class GameWindow : IDisposable
     public Vector2 ScreenSize => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
     /// <summary>Runs frames until the window closes or <see cref="AppOptions.Frames"/> have been shown; returns how many ran.</summary>
-    public int Run(EngineHost host, AppOptions options)
+    /// <remarks>A <paramref name="playThrough"/> drives the input with the fixed step, and ends the run when it is done.</remarks>
+    public int Run(EngineHost host, AppOptions options, PlayThrough? playThrough = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
@@ -118,12 +120,13 @@ internal sealed class GameWindow : IDisposable
             var elapsed = (float)(frameStart - last);
             last = frameStart;
             input.ScreenSize = ScreenSize;
-            var step = options.FixedStep ? host.Options.FixedStep : elapsed;
+            playThrough?.BeforeFrame();
+            var step = options.FixedStep || playThrough is not null ? host.Options.FixedStep : elapsed;
             host.Step(step);
             _audio.Pump(host.Clock.UnscaledDeltaTime);
             var stepped = clock.Elapsed.TotalSeconds;
 
-            var isLast = options.Frames is int limit && frames + 1 >= limit;
+            var isLast = (options.Frames is int limit && frames + 1 >= limit) || playThrough?.IsDone == true;
             Draw(host, isLast ? options.ScreenshotPath : null);
             var drawn = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
@@ -131,7 +134,7 @@ internal sealed class GameWindow : IDisposable
             if (frames == 1)
             {
                 StartupClock.Mark("first frame");
-                Log.Info(string.Format(CultureInfo.InvariantCulture, "First frame presented after {0:0} ms", StartupClock.MillisecondsSinceProcessStart));
+                Log.Info(string.Format(CultureInfo.InvariantCulture, "First frame presented after {0:0} ms (scene {1})", StartupClock.MillisecondsSinceProcessStart, host.SceneManager.ActiveScene.Name));
                 Log.Info($"Start-up: {StartupClock.Breakdown()}");
             }
 
@@ -159,6 +162,177 @@ internal sealed class GameWindow : IDisposable
         }
 
         return frames;
+    }
+
+    /// <summary>
+    /// Measures a level in the window: the engine step, the gathering of the draw lists, the painting and the
+    /// present, frame by frame; and, in alternating blocks within the same run, a bare Raylib loop that replays
+    /// the calls of the renderer's last frame from a <see cref="DrawTape"/>. Returns the frames shown.
+    /// </summary>
+    public int RunLevelBench(EngineHost host, LevelBench bench, int frames, TextWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(host);
+        ArgumentNullException.ThrowIfNull(bench);
+        LoadFonts();
+        using var audio = AudioOutput.Silent(host.Get<AudioSystem>().Mixer);
+        var report = new LevelBenchReport(bench, string.Format(CultureInfo.InvariantCulture, "window {0}x{1}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), frames);
+        var paint = new FrameSamples("painting (world and UI submitted to Raylib)", frames);
+        var present = new FrameSamples("present (EndDrawing: the batch flushed, the GPU, the swap)", frames);
+        var ours = new FrameSamples("renderer, gather + paint", frames);
+        var oursFrame = new FrameSamples("renderer, gather + paint + present", frames);
+        var bare = new FrameSamples("bare Raylib loop, replay", frames);
+        var bareFrame = new FrameSamples("bare Raylib loop, replay + present", frames);
+        var tape = new DrawTape();
+        var ran = 0;
+        while (!bench.Ready)
+        {
+            if (Raylib.WindowShouldClose())
+            {
+                return ran;
+            }
+
+            bench.BeforeFrame();
+            host.Step(host.Options.FixedStep);
+            audio.Pump(host.Clock.UnscaledDeltaTime);
+            Draw(host, null);
+            Raylib.EndDrawing();
+            ran++;
+        }
+
+        // Warm-up: both loops, until the JIT has settled.
+        var warm = Stopwatch.StartNew();
+        for (var i = 0; i < HeadlessLevelBench.WarmUpFrames || warm.Elapsed < HeadlessLevelBench.WarmUpTime; i++)
+        {
+            var record = i % 100 == 99;
+            if (record)
+            {
+                tape.Clear();
+                RaylibDraw.Tape = tape;
+            }
+
+            BenchRendererFrame(host, bench, audio, null, null, null, null, null);
+            RaylibDraw.Tape = null;
+            if (record)
+            {
+                for (var j = 0; j < 20; j++)
+                {
+                    BenchBareFrame(host, bench, audio, tape, null, null, null);
+                }
+            }
+
+            ran++;
+        }
+
+        const int rounds = 10;
+        var block = Math.Max(1, frames / (2 * rounds));
+        report.Begin();
+        for (var round = 0; round < rounds && !Raylib.WindowShouldClose(); round++)
+        {
+            for (var i = 0; i < block; i++)
+            {
+                BenchRendererFrame(host, bench, audio, report, paint, present, ours, oursFrame);
+            }
+
+            // The block's last frame once more, on tape (its time, with the taping, is not counted).
+            tape.Clear();
+            RaylibDraw.Tape = tape;
+            BenchRendererFrame(host, bench, audio, null, null, null, null, null);
+            RaylibDraw.Tape = null;
+            for (var i = 0; i < block; i++)
+            {
+                BenchBareFrame(host, bench, audio, tape, report, bare, bareFrame);
+            }
+
+            ran += (2 * block) + 1;
+        }
+
+        report.WorldItems = _world.Count;
+        report.UiCommands = _ui.Count;
+        report.End();
+        report.Add(paint.Summary());
+        report.Add(present.Summary());
+        report.Add(LevelBenchReport.F("side by side, {0} rounds of {1} renderer frames then {1} bare-loop frames replaying the renderer's {2} Raylib calls:", rounds, block, tape.Count));
+        report.Add("  " + ours.Summary());
+        report.Add("  " + bare.Summary());
+        report.Add("  " + oursFrame.Summary());
+        report.Add("  " + bareFrame.Summary());
+        report.Add(LevelBenchReport.F(
+            "renderer / bare loop, medians: {0:0.00}x on the processor (gather + paint vs replay), {1:0.00}x for the whole drawn frame (with present)",
+            ours.Median / Math.Max(1e-9, bare.Median),
+            oursFrame.Median / Math.Max(1e-9, bareFrame.Median)));
+        report.Print(output);
+        return ran;
+    }
+
+    private void BenchRendererFrame(EngineHost host, LevelBench bench, AudioOutput audio, LevelBenchReport? report, FrameSamples? paint, FrameSamples? present, FrameSamples? ours, FrameSamples? oursFrame)
+    {
+        var x = BenchStep(host, bench, audio, report);
+        var camera = Camera.Main;
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
+        var t0 = Stopwatch.GetTimestamp();
+        _world.Collect(host, camera);
+        _ui.Build(host);
+        var t1 = Stopwatch.GetTimestamp();
+        var a1 = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground((camera?.BackgroundColor ?? Engine.Mathematics.Color.Black).ToRaylib());
+        if (camera is not null)
+        {
+            _worldPainter!.Draw(_world, camera);
+        }
+
+        _uiPainter!.Draw(_ui);
+        var t2 = Stopwatch.GetTimestamp();
+        var a2 = GC.GetAllocatedBytesForCurrentThread();
+        Raylib.EndDrawing();
+        var t3 = Stopwatch.GetTimestamp();
+        if (report is null)
+        {
+            return;
+        }
+
+        bench.AfterFrame(x, bench.RunnerX);
+        report.DrawLists.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, a1 - a0);
+        paint!.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds, a2 - a1);
+        present!.Add(Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds, 0);
+        ours!.Add(Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds, a2 - a0);
+        oursFrame!.Add(Stopwatch.GetElapsedTime(t0, t3).TotalMilliseconds, a2 - a0);
+    }
+
+    private static void BenchBareFrame(EngineHost host, LevelBench bench, AudioOutput audio, DrawTape tape, LevelBenchReport? report, FrameSamples? bare, FrameSamples? bareFrame)
+    {
+        var x = BenchStep(host, bench, audio, report);
+        var background = (Camera.Main?.BackgroundColor ?? Engine.Mathematics.Color.Black).ToRaylib();
+        var t0 = Stopwatch.GetTimestamp();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(background);
+        tape.Replay();
+        var t1 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        var t2 = Stopwatch.GetTimestamp();
+        if (report is null)
+        {
+            return;
+        }
+
+        bench.AfterFrame(x, bench.RunnerX);
+        bare!.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, 0);
+        bareFrame!.Add(Stopwatch.GetElapsedTime(t0, t2).TotalMilliseconds, 0);
+    }
+
+    /// <summary>The lap's input and one fixed engine step (timed into the report when there is one); returns the runner's x before it.</summary>
+    private static float BenchStep(EngineHost host, LevelBench bench, AudioOutput audio, LevelBenchReport? report)
+    {
+        bench.BeforeFrame();
+        var x = bench.RunnerX;
+        var a0 = GC.GetAllocatedBytesForCurrentThread();
+        var t0 = Stopwatch.GetTimestamp();
+        host.Step(host.Options.FixedStep);
+        var t1 = Stopwatch.GetTimestamp();
+        var a1 = GC.GetAllocatedBytesForCurrentThread();
+        report?.Simulation.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds, a1 - a0);
+        audio.Pump(host.Clock.UnscaledDeltaTime);
+        return x;
     }
 
     private void Draw(EngineHost host, string? screenshotPath)

@@ -216,11 +216,11 @@ internal sealed class ShapePainter
             var rect = new Rectangle(centre.X - (w * 0.5f), centre.Y - (h * 0.5f), w, h);
             if (radius <= 0.5f)
             {
-                Raylib.DrawRectangleRec(rect, rc);
+                RaylibDraw.RectangleRec(rect, rc);
             }
             else
             {
-                Raylib.DrawRectangleRounded(rect, 2f * radius / MathF.Min(w, h), CornerSegments(radius), rc);
+                RaylibDraw.RectangleRounded(rect, 2f * radius / MathF.Min(w, h), CornerSegments(radius), rc);
             }
 
             return;
@@ -261,7 +261,7 @@ internal sealed class ShapePainter
         var segments = CircleSegments(r);
         if (f.IsAxisAligned && MathF.Abs(rx - ry) < 0.01f)
         {
-            Raylib.DrawCircleSector(f.Place(cx, cy), rx, 0f, 360f, segments, rc);
+            RaylibDraw.CircleSector(f.Place(cx, cy), rx, 0f, 360f, segments, rc);
             return;
         }
 
@@ -519,7 +519,7 @@ internal sealed class ShapePainter
         }
 
         _screen[count + 1] = _screen[1];
-        Raylib.DrawTriangleFan(_screen, count + 2, color);
+        RaylibDraw.TriangleFan(_screen, count + 2, color);
     }
 
     private void FillStrip(in ShapeFrame f, int count, Raylib_cs.Color color)
@@ -529,7 +529,7 @@ internal sealed class ShapePainter
             _screen[i] = f.Place(_local[i]);
         }
 
-        Raylib.DrawTriangleStrip(_screen, count, color);
+        RaylibDraw.TriangleStrip(_screen, count, color);
     }
 
     // Segments grow with the square root of the radius: the edge never strays a third of a pixel from the true

@@ -69,10 +69,7 @@ internal sealed unsafe class TextPainter : IDisposable
         }
 
         var size = Measure(text, sizePx);
-        fixed (byte* p = Utf8(text))
-        {
-            Raylib.DrawTextPro(_font, (sbyte*)p, position, new Vector2(size.X * pivot.X, size.Y * pivot.Y), rotationDegrees, sizePx, Spacing(sizePx), color.ToRaylib());
-        }
+        RaylibDraw.TextPro(_font, Utf8(text), position, new Vector2(size.X * pivot.X, size.Y * pivot.Y), rotationDegrees, sizePx, Spacing(sizePx), color.ToRaylib());
     }
 
     /// <summary>Draws one line so that the point <paramref name="origin"/> of it (pixels from its top-left) lands on <paramref name="position"/>, turned about it.</summary>
@@ -83,10 +80,7 @@ internal sealed unsafe class TextPainter : IDisposable
             return;
         }
 
-        fixed (byte* p = Utf8(text))
-        {
-            Raylib.DrawTextPro(_font, (sbyte*)p, position, origin, rotationDegrees, sizePx, Spacing(sizePx), color.ToRaylib());
-        }
+        RaylibDraw.TextPro(_font, Utf8(text), position, origin, rotationDegrees, sizePx, Spacing(sizePx), color.ToRaylib());
     }
 
     private byte[] Utf8(string text)

@@ -60,8 +60,8 @@ internal sealed class UiPainter(ShapePainter shapes, TextPainter regular, TextPa
             {
                 // A turned, partly filled image: its filled part as a plain quad.
                 var c = cmd.Color.ToRaylib();
-                Raylib.DrawTriangle(_corners[0], _corners[3], _corners[2], c);
-                Raylib.DrawTriangle(_corners[0], _corners[2], _corners[1], c);
+                RaylibDraw.Triangle(_corners[0], _corners[3], _corners[2], c);
+                RaylibDraw.Triangle(_corners[0], _corners[2], _corners[1], c);
                 return;
             }
 
@@ -71,13 +71,13 @@ internal sealed class UiPainter(ShapePainter shapes, TextPainter regular, TextPa
             var maxY = MathF.Max(MathF.Max(_corners[0].Y, _corners[1].Y), MathF.Max(_corners[2].Y, _corners[3].Y));
             var x = (int)MathF.Floor(minX);
             var y = (int)MathF.Floor(minY);
-            Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(maxX) - x), Math.Max(0, (int)MathF.Ceiling(maxY) - y));
+            RaylibDraw.BeginScissor(x, y, Math.Max(0, (int)MathF.Ceiling(maxX) - x), Math.Max(0, (int)MathF.Ceiling(maxY) - y));
         }
 
         if (cmd.Sprite?.TexturePath is { } path && textures.TryGet(path, out var texture))
         {
             var source = new Rectangle(0f, 0f, texture.Width, texture.Height);
-            Raylib.DrawTexturePro(texture, source, new Rectangle(cmd.Center.X, cmd.Center.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), cmd.Rotation, cmd.Color.ToRaylib());
+            RaylibDraw.TexturePro(texture, source, new Rectangle(cmd.Center.X, cmd.Center.Y, w, h), new Vector2(w * 0.5f, h * 0.5f), cmd.Rotation, cmd.Color.ToRaylib());
         }
         else
         {
@@ -86,7 +86,7 @@ internal sealed class UiPainter(ShapePainter shapes, TextPainter regular, TextPa
 
         if (clipped)
         {
-            Raylib.EndScissorMode();
+            RaylibDraw.EndScissor();
         }
     }
 
@@ -115,7 +115,7 @@ internal sealed class UiPainter(ShapePainter shapes, TextPainter regular, TextPa
             _points[i + 1] = frame.Place(c * k * hw, s * k * hh);
         }
 
-        Raylib.DrawTriangleFan(_points, steps + 2, cmd.Color.ToRaylib());
+        RaylibDraw.TriangleFan(_points, steps + 2, cmd.Color.ToRaylib());
     }
 
     private void DrawText(in UIDrawCommand cmd)

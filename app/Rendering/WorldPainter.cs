@@ -72,7 +72,7 @@ internal sealed class WorldPainter(ShapePainter shapes, TextPainter text, Textur
     {
         var source = new Rectangle(0f, 0f, item.FlipX ? -texture.Width : texture.Width, texture.Height);
         var dest = new Rectangle(centre.X, centre.Y, w, h);
-        Raylib.DrawTexturePro(texture, source, dest, new Vector2(w * 0.5f, h * 0.5f), -item.RotationDegrees, item.Color.ToRaylib());
+        RaylibDraw.TexturePro(texture, source, dest, new Vector2(w * 0.5f, h * 0.5f), -item.RotationDegrees, item.Color.ToRaylib());
     }
 
     private static VectorShape ShapeOf(PrimitiveShape primitive, float cornerRadius) => primitive switch

@@ -16,16 +16,53 @@ public static class Tarn
         get
         {
             var configuration = typeof(Tarn).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "Configuration").Value;
+            var path = Path.Combine(RepoRoot, "app", "bin", configuration!, "net10.0", "tarn.dll");
+            return File.Exists(path) ? path : throw new FileNotFoundException($"The app is not built: {path} is missing", path);
+        }
+    }
+
+    /// <summary>The repository's folder (the one holding Tarn.slnx).</summary>
+    public static string RepoRoot
+    {
+        get
+        {
             var dir = new DirectoryInfo(AppContext.BaseDirectory);
             while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tarn.slnx")))
             {
                 dir = dir.Parent;
             }
 
-            var root = dir?.FullName ?? throw new InvalidOperationException($"No Tarn.slnx above {AppContext.BaseDirectory}");
-            var path = Path.Combine(root, "app", "bin", configuration!, "net10.0", "tarn.dll");
-            return File.Exists(path) ? path : throw new FileNotFoundException($"The app is not built: {path} is missing", path);
+            return dir?.FullName ?? throw new InvalidOperationException($"No Tarn.slnx above {AppContext.BaseDirectory}");
         }
+    }
+
+    /// <summary>The recorded solution of a level: an input script that plays it from the start menu to a win.</summary>
+    public static string Solution(int level) => Path.Combine(RepoRoot, "content", "levels", "solutions", $"level{level:00}.script");
+
+    /// <summary>
+    /// Starts the game without waiting for it, for a test that kills it. What it prints is read and dropped, so it
+    /// never stalls on a full pipe; the log file in its data folder keeps the lines.
+    /// </summary>
+    public static Process Launch(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(DllPath);
+        foreach (var a in args)
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
     }
 
     /// <summary>Whether window tests are switched off on purpose (a machine without a display server).</summary>
