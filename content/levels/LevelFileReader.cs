@@ -12,6 +12,9 @@ public static class LevelFileReader
     /// <summary>Files larger than this are refused unread: no hand-written level comes near it.</summary>
     public const int MaxFileBytes = 256 * 1024;
 
+    /// <summary>The tallest board whose every cell the column collapse reaches.</summary>
+    public const int MaxBoardRows = 29;
+
     private static readonly JsonDocumentOptions _options = new()
     {
         AllowTrailingCommas = true,
@@ -48,6 +51,12 @@ public static class LevelFileReader
             throw Fail(file, "$", $"the file is larger than {MaxFileBytes} bytes");
         }
 
+        if (FirstBrokenCharacter(json) is { } broken)
+        {
+            // The JSON parser cannot even transcode such text; say where it breaks instead.
+            throw Fail(file, broken, "not valid text: a lone half of a surrogate pair");
+        }
+
         JsonDocument document;
         try
         {
@@ -72,11 +81,14 @@ public static class LevelFileReader
         ctx.Expect(root, JsonValueKind.Object, "$", "a level is a JSON object");
         foreach (var property in root.EnumerateObject())
         {
-            if (!_topFields.Contains(property.Name))
+            var field = ctx.Name(property, "$");
+            if (!_topFields.Contains(field))
             {
-                throw ctx.Fail("$." + property.Name, $"unknown field '{property.Name}'");
+                throw ctx.Fail("$." + field, $"unknown field '{field}'");
             }
         }
+
+        ctx.NoDuplicates(root, "$");
 
         var name = ctx.RequiredString(root, "$", "name");
         var hint = ctx.OptionalString(root, "$", "hint");
@@ -111,7 +123,7 @@ public static class LevelFileReader
             foreach (var (row, rowPath) in ctx.Array(item, path, "rows", required: true))
             {
                 ctx.Expect(row, JsonValueKind.String, rowPath, "a board row is a text of tile digits");
-                rows.Add(row.GetString()!);
+                rows.Add(ctx.Text(row, rowPath));
             }
 
             BoardText cells;
@@ -127,6 +139,12 @@ public static class LevelFileReader
             if (cells.Width > 64 || cells.Height > 64)
             {
                 throw ctx.Fail(path + ".rows", $"a board of {cells.Width}×{cells.Height} is larger than 64×64");
+            }
+
+            // The collapse looks 30 units up from a column's anchor, one cell below the bottom row.
+            if (cells.Height > MaxBoardRows)
+            {
+                throw ctx.Fail(path + ".rows", $"a board of {cells.Height} rows is taller than {MaxBoardRows}: its top rows would never fall");
             }
 
             boards.Add(new BoardSpec(x, y, cells));
@@ -296,10 +314,46 @@ public static class LevelFileReader
 
     private static string Fmt(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
+    // The parser's own trailer repeats the place counted from 0; the error already names it counted from 1.
     private static string FirstSentence(string message)
     {
-        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return (cut > 0 ? message[..cut] : message).Trim();
+        foreach (var trailer in new[] { " Path:", " LineNumber:" })
+        {
+            var cut = message.IndexOf(trailer, StringComparison.Ordinal);
+            if (cut > 0)
+            {
+                message = message[..cut];
+            }
+        }
+
+        return message.Trim();
+    }
+
+    private static string? FirstBrokenCharacter(string text)
+    {
+        var line = 1;
+        var column = 1;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                return $"line {line}, position {column}";
+            }
+            else if (c == '\n')
+            {
+                line++;
+                column = 0;
+            }
+
+            column++;
+        }
+
+        return null;
     }
 
     private static LevelFileException Fail(string file, string place, string problem) => new(new LevelFileError(file, place, problem));
@@ -325,10 +379,53 @@ public static class LevelFileReader
             Expect(e, JsonValueKind.Object, path, "expected an object");
             foreach (var property in e.EnumerateObject())
             {
-                if (System.Array.IndexOf(allowed, property.Name) < 0)
+                var field = Name(property, path);
+                if (System.Array.IndexOf(allowed, field) < 0)
                 {
-                    throw Fail(path + "." + property.Name, $"unknown field '{property.Name}'");
+                    throw Fail(path + "." + field, $"unknown field '{field}'");
                 }
+            }
+
+            NoDuplicates(e, path);
+        }
+
+        /// <summary>A field written twice is refused: which of the two a hand-edited file means cannot be known.</summary>
+        public void NoDuplicates(JsonElement e, string path)
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var property in e.EnumerateObject())
+            {
+                var field = Name(property, path);
+                if (!seen.Add(field))
+                {
+                    throw Fail(path + "." + field, $"field '{field}' is written twice");
+                }
+            }
+        }
+
+        /// <summary>A field's name; one holding an escape of half a surrogate pair is refused, not thrown.</summary>
+        public string Name(JsonProperty property, string path)
+        {
+            try
+            {
+                return property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                throw Fail(path, "not valid text: a field name escapes a lone half of a surrogate pair");
+            }
+        }
+
+        /// <summary>The text of a string value; an escape of half a surrogate pair is refused, not thrown.</summary>
+        public string Text(JsonElement v, string path)
+        {
+            try
+            {
+                return v.GetString()!;
+            }
+            catch (InvalidOperationException)
+            {
+                throw Fail(path, "not valid text: an escape of a lone half of a surrogate pair");
             }
         }
 
@@ -340,7 +437,7 @@ public static class LevelFileReader
             }
 
             Expect(v, JsonValueKind.String, path + "." + name, $"'{name}' must be a text");
-            var s = v.GetString()!;
+            var s = Text(v, path + "." + name);
             if (s.Trim().Length == 0)
             {
                 throw Fail(path + "." + name, $"'{name}' is empty");
@@ -357,7 +454,7 @@ public static class LevelFileReader
             }
 
             Expect(v, JsonValueKind.String, path + "." + name, $"'{name}' must be a text");
-            return v.GetString();
+            return Text(v, path + "." + name);
         }
 
         public float Number(JsonElement e, string path, string name, float? fallback = null)

@@ -32,7 +32,7 @@ public sealed class LevelLibrary
         {
             foreach (var path in Directory.GetFiles(directory, "level*.json").OrderBy(p => p, StringComparer.Ordinal))
             {
-                sources.Add((Path.GetFileName(path), () => File.ReadAllText(path)));
+                sources.Add((Path.GetFileName(path), () => ReadFile(path)));
             }
         }
 
@@ -60,9 +60,11 @@ public sealed class LevelLibrary
             {
                 text = read();
             }
-            catch (IOException ex)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
-                errors.Add(new LevelFileError(name, "$", "cannot be read: " + ex.Message));
+                var unreadable = new LevelFileError(name, "$", "cannot be read: " + ex.Message);
+                errors.Add(unreadable);
+                Log.Error("Level refused: " + unreadable);
                 files.Add(StandIn(name));
                 continue;
             }
@@ -99,6 +101,18 @@ public sealed class LevelLibrary
         RunnerX = 0f,
         GoalX = 14f,
     };
+
+    /// <summary>The file's text; one far too large to be a level is refused before it is read into memory.</summary>
+    private static string ReadFile(string path)
+    {
+        var length = new FileInfo(path).Length;
+        if (length > LevelFileReader.MaxFileBytes)
+        {
+            throw new IOException($"the file is {length} bytes, larger than {LevelFileReader.MaxFileBytes}");
+        }
+
+        return File.ReadAllText(path);
+    }
 
     private static string ReadResource(Assembly assembly, string name)
     {

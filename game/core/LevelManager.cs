@@ -35,6 +35,10 @@ public class LevelManager : Component
             _gameManager.OnGameAction += OnGameAction;
         }
 
+        // A level loaded while a game is already on (a second load overtaking the first) joins that game: the
+        // start was announced before this level existed, and without it the runner would wait forever.
+        IsGameOn = _gameManager?.currentGame is { IsGameOn: true };
+
         if (spawnLevel)
         {
             Spawn();

@@ -35,6 +35,7 @@ public class PlayerController : Component
     private bool _isAnimating;
     private Tile? _initDragTile;
     private LevelManager? _levelManager;
+    private int _swaps;
 
     /// <summary>Raised with false at every swap attempt made while the controller is not busy.</summary>
     public event Action<bool>? OnCanMove;
@@ -54,7 +55,8 @@ public class PlayerController : Component
 
         if (Input.PointerPressedThisFrame && GetTileUnderMouse(out var pressed))
         {
-            if (!pressed!.IsAlive)
+            // A tile still settling from the last collapse is not the player's yet: input comes back half-way.
+            if (!pressed!.IsAlive || pressed.IsMoving)
             {
                 return;
             }
@@ -74,7 +76,7 @@ public class PlayerController : Component
             {
                 Log.Info("No Tile");
             }
-            else if (over!.IsAlive)
+            else if (over!.IsAlive && !over.IsMoving && _initDragTile.IsAlive && !_initDragTile.IsMoving)
             {
                 Swap(_initDragTile, over);
             }
@@ -119,6 +121,7 @@ public class PlayerController : Component
         }
 
         _isAnimating = true;
+        _swaps++;
         Tween.Sequence()
             .Join(Tween.Move(initTile.Transform, b, SwapDuration).SetEase(Ease.OutBack))
             .Join(Tween.Move(toTile.Transform, a, SwapDuration).SetEase(Ease.OutBack))
@@ -312,10 +315,16 @@ public class PlayerController : Component
             }
         }
 
-        StartRoutine(ResetMove(moveSpeed * 0.5f));
+        // A swap made after the half-way point owns the busy flag from then on; the end of this collapse leaves it be.
+        var swap = _swaps;
+        StartRoutine(ResetMove(moveSpeed * 0.5f, swap));
         sequence.OnComplete(() =>
         {
-            _isAnimating = false;
+            if (_swaps == swap)
+            {
+                _isAnimating = false;
+            }
+
             foreach (var t in listOfMovingTiles)
             {
                 t.SetIsMoving(false);
@@ -323,10 +332,13 @@ public class PlayerController : Component
         });
     }
 
-    private IEnumerator ResetMove(float dur)
+    private IEnumerator ResetMove(float dur, int swap)
     {
         yield return new WaitForSeconds(dur);
-        _isAnimating = false;
+        if (_swaps == swap)
+        {
+            _isAnimating = false;
+        }
     }
 
     private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
