@@ -30,6 +30,7 @@ public class PlayerController : Component
     public Template? tileTemplate;
 
     private readonly List<RaycastHit2D> _hits = new(64);
+    private readonly List<Tile> _sorted = new(64);
     private Camera? _camera;
     private bool _isDragging;
     private bool _isAnimating;
@@ -225,19 +226,8 @@ public class PlayerController : Component
 
         _hits.Clear();
         Physics2D.RaycastAll(XY(current.Transform.Position), forward, reach, tileLayer, _hits);
-        var ordered = new List<Tile>(_hits.Count);
-        foreach (var hit in _hits)
-        {
-            if (hit.Collider?.GameObject.GetComponent<Tile>() is { } hitTile)
-            {
-                ordered.Add(hitTile);
-            }
-        }
-
-        // A stable sort by position along the line (List.Sort is not stable).
-        var sorted = horizontal
-            ? ordered.OrderBy(t => t.Transform.Position.X).ToList()
-            : ordered.OrderBy(t => t.Transform.Position.Y).ToList();
+        var sorted = _sorted;
+        TilesOfHits(sorted, horizontal);
 
         Tile? previous = null;
         foreach (var t in sorted)
@@ -290,16 +280,8 @@ public class PlayerController : Component
         {
             _hits.Clear();
             Physics2D.RaycastAll(XY(anchor.Position), Vector2.UnitY, 30f, tileLayer, _hits);
-            var column = new List<Tile>();
-            foreach (var hit in _hits)
-            {
-                if (hit.Collider?.GameObject.GetComponent<Tile>() is { } t)
-                {
-                    column.Add(t);
-                }
-            }
-
-            var sorted = column.OrderBy(t => t.Transform.Position.Y).ToList();
+            var sorted = _sorted;
+            TilesOfHits(sorted, horizontal: false);
             for (var i = 0; i < capacity && i < sorted.Count; i++)
             {
                 var t = sorted[i];
@@ -331,6 +313,33 @@ public class PlayerController : Component
             }
         });
     }
+
+    /// <summary>
+    /// The tiles of the last ray cast's hits, sorted by x (or y) without losing the order of equal ones: a stable
+    /// insertion sort into a reused list, as a line holds a handful of tiles.
+    /// </summary>
+    private void TilesOfHits(List<Tile> into, bool horizontal)
+    {
+        into.Clear();
+        foreach (var hit in _hits)
+        {
+            if (hit.Collider?.GameObject.GetComponent<Tile>() is not { } tile)
+            {
+                continue;
+            }
+
+            var key = Along(tile, horizontal);
+            var at = into.Count;
+            while (at > 0 && Along(into[at - 1], horizontal) > key)
+            {
+                at--;
+            }
+
+            into.Insert(at, tile);
+        }
+    }
+
+    private static float Along(Tile tile, bool horizontal) => horizontal ? tile.Transform.Position.X : tile.Transform.Position.Y;
 
     private IEnumerator ResetMove(float dur, int swap)
     {
