@@ -12,17 +12,23 @@ public static class GameContent
     public const string SplashSceneName = "Splash";
     public const string GameSceneName = "Game";
 
-    private static SoundBank? _sounds;
+    private static readonly Lazy<SoundBank> _sounds = new(() => new SoundBank(), LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>The synthesised sounds are made once per process; they hold no run-time state.</summary>
-    public static SoundBank Sounds => _sounds ??= new SoundBank();
+    public static SoundBank Sounds => _sounds.Value;
 
     /// <summary>Registers everything; the returned assets are this host's own (their run-time values start fresh).</summary>
     public static ContentAssets Install(EngineHost host, ContentOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         options ??= new ContentOptions();
-        var assets = new ContentAssets(Sounds);
+        // Synthesis takes a tenth of a second: it runs while the app opens its window, and the game scene waits for it.
+        if (!_sounds.IsValueCreated)
+        {
+            _ = Task.Run(() => _sounds.Value);
+        }
+
+        var assets = new ContentAssets(() => Sounds);
         host.Resources.Register("GameSettings", assets.Settings);
         foreach (var tile in assets.Tiles)
         {

@@ -18,9 +18,16 @@ namespace Tarn.Content.Data;
 /// </summary>
 public sealed class ContentAssets
 {
-    public ContentAssets(SoundBank sounds)
+    private readonly Func<SoundBank> _sounds;
+    private bool _soundsAttached;
+
+    /// <summary>
+    /// The sound bank is asked for only when the game scene is first built (<see cref="AttachSounds"/>), so its
+    /// synthesis can run in the background while the window opens.
+    /// </summary>
+    public ContentAssets(Func<SoundBank> sounds)
     {
-        Sounds = sounds ?? throw new ArgumentNullException(nameof(sounds));
+        _sounds = sounds ?? throw new ArgumentNullException(nameof(sounds));
         Settings = new GameSettings
         {
             Name = "GameSettings",
@@ -32,16 +39,16 @@ public sealed class ContentAssets
         SoundEffects = new SettingsValue { Name = "SoundEffects", initValue = true };
         Music = new SettingsValue { Name = "Music", initValue = true };
 
-        ClickSound = Sfx("Click", SfxType.Click, sounds.Click, 0.8f, random: false);
-        SwipeSound = Sfx("Swipe", SfxType.Score, sounds.Swipe, 0.7f, random: true, pitchOffset: 0.12f);
-        MoneySound = Sfx("Money", SfxType.Money, sounds.Money, 0.8f, random: false);
+        ClickSound = Sfx("Click", SfxType.Click, 0.8f, random: false);
+        SwipeSound = Sfx("Swipe", SfxType.Score, 0.7f, random: true, pitchOffset: 0.12f);
+        MoneySound = Sfx("Money", SfxType.Money, 0.8f, random: false);
         Effects = new[]
         {
-            Sfx("StartGame", SfxType.StartGame, sounds.StartGame, 0.8f, random: false),
-            Sfx("Win", SfxType.Win, sounds.Win, 0.9f, random: false),
-            Sfx("Lose", SfxType.Lose, sounds.Lose, 0.9f, random: false),
+            Sfx("StartGame", SfxType.StartGame, 0.8f, random: false),
+            Sfx("Win", SfxType.Win, 0.9f, random: false),
+            Sfx("Lose", SfxType.Lose, 0.9f, random: false),
             MoneySound,
-            Sfx("Score", SfxType.Score, sounds.Score, 0.7f, random: true, pitchOffset: 0.1f),
+            Sfx("Score", SfxType.Score, 0.7f, random: true, pitchOffset: 0.1f),
         };
 
         Money = new Currency { Name = "Money", currencyName = "Money", startAmount = 10.0, sfxSound = MoneySound, currencySprite = new Sprite("coin", VectorShape.Coin) };
@@ -76,7 +83,27 @@ public sealed class ContentAssets
         }
     }
 
-    public SoundBank Sounds { get; }
+    /// <summary>The game's sounds; waits for their synthesis the first time.</summary>
+    public SoundBank Sounds => _sounds();
+
+    /// <summary>Gives every sound effect its clip; the first call waits for the synthesis, later ones do nothing.</summary>
+    public void AttachSounds()
+    {
+        if (_soundsAttached)
+        {
+            return;
+        }
+
+        _soundsAttached = true;
+        var bank = Sounds;
+        ClickSound.clip = bank.Click;
+        SwipeSound.clip = bank.Swipe;
+        MoneySound.clip = bank.Money;
+        Effects[0].clip = bank.StartGame;
+        Effects[1].clip = bank.Win;
+        Effects[2].clip = bank.Lose;
+        Effects[4].clip = bank.Score;
+    }
 
     public GameSettings Settings { get; }
 
@@ -104,8 +131,8 @@ public sealed class ContentAssets
 
     public TileData[] Tiles { get; }
 
-    private static SfxSound Sfx(string name, SfxType type, Engine.Audio.AudioClip clip, float volume, bool random, float pitchOffset = 0.25f) =>
-        new() { Name = name, type = type, clip = clip, volume = volume, randomPitch = random, pitchOffset = pitchOffset };
+    private static SfxSound Sfx(string name, SfxType type, float volume, bool random, float pitchOffset = 0.25f) =>
+        new() { Name = name, type = type, volume = volume, randomPitch = random, pitchOffset = pitchOffset };
 
     private static CharacterShopItem Look(string name, string description, bool free, double cost, string hex) => new()
     {

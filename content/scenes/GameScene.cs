@@ -46,6 +46,7 @@ internal sealed class GameScene
 
     public void Build(Scene scene)
     {
+        _assets.AttachSounds();
         GameManagerObject();
         TileCatalogue();
         var camera = CameraObject();
