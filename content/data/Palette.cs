@@ -14,7 +14,7 @@ public static class Palette
     public static readonly Color Soil = Color.FromHex("#9B7049");
     public static readonly Color SoilDark = Color.FromHex("#7A5534");
     public static readonly Color Hill = Color.FromHex("#B5E08F");
-    public static readonly Color BoardBack = Color.FromHex("#4C6B8AB0");
+    public static readonly Color BoardBack = Color.FromHex("#4C6B8A66");
     public static readonly Color Rock = Color.FromHex("#7D8794");
     public static readonly Color Spike = Color.FromHex("#E8EEF4");
     public static readonly Color Danger = Color.FromHex("#E5383B");

@@ -182,7 +182,8 @@ internal static class UIRootTemplate
         var pause = Ui.IconButton(go.Transform, "Pause", VectorShape.Pause, Palette.Panel, Palette.PanelText, Ui.TopRight, new Vector2(-32f, -32f), 110f);
         Action(pause, MenuActionButtonType.Pause);
 
-        var hint = Ui.Label(go.Transform, "Hint", string.Empty, 58f, Color.White, Ui.Bottom, new Vector2(0f, 150f), new Vector2(1000f, 160f));
+        // High in the sky, where no board or bridge ever stands.
+        var hint = Ui.Label(go.Transform, "Hint", string.Empty, 54f, Palette.PanelText, Ui.Top, new Vector2(0f, -190f), new Vector2(1000f, 150f));
         hint.GameObject.AddComponent(new LevelHintLabel { label = hint });
         return go.AddComponent(new GameMenu { levelText = label });
     });
