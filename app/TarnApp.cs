@@ -68,10 +68,9 @@ public static class TarnApp
                 return AppCommandLine.UsageError;
             }
 
-            var levelCount = GameContent.Library?.Files.Count ?? 0;
-            if (options.BenchLevel > levelCount)
+            if (options.BenchLevel is int wanted && wanted > (GameContent.Library?.Files.Count ?? 0))
             {
-                Console.Error.WriteLine($"tarn: --bench-level {options.BenchLevel}: the game has {levelCount} levels.");
+                Console.Error.WriteLine($"tarn: --bench-level {options.BenchLevel}: the game has {GameContent.Library?.Files.Count ?? 0} levels.");
                 return AppCommandLine.UsageError;
             }
 
@@ -81,7 +80,7 @@ public static class TarnApp
             {
                 try
                 {
-                    playThrough = PlayThrough.Load(host, queued, solutions, levelCount);
+                    playThrough = PlayThrough.Load(host, queued, solutions, GameContent.Library?.Files.Count ?? 0);
                 }
                 catch (Exception ex) when (ex is InputScriptFormatException or IOException or UnauthorizedAccessException)
                 {
@@ -117,19 +116,27 @@ public static class TarnApp
             else
             {
                 StartupClock.Mark("set-up");
+                // The game scene is built while the window opens: nothing else touches the host until it is done.
+                var loading = options.BenchLevel is null
+                    ? Task.Run(() =>
+                    {
+                        Install(host, opening.Result, content);
+                        host.SceneManager.LoadScene(start);
+                    })
+                    : null;
                 using var window = new GameWindow(options);
-                input.ScreenSize = window.ScreenSize;
                 if (options.BenchLevel is int level)
                 {
+                    input.ScreenSize = window.ScreenSize;
                     input.Source = queued;
                     Install(host, opening.Result, content);
                     frames = window.RunLevelBench(host, new LevelBench(host, queued, level), options.Frames ?? HeadlessLevelBench.DefaultFrames, Console.Out);
                 }
                 else
                 {
+                    loading!.GetAwaiter().GetResult();
+                    input.ScreenSize = window.ScreenSize;
                     recorder = Record(options, input, source ?? window.Input);
-                    Install(host, opening.Result, content);
-                    host.SceneManager.LoadScene(start);
                     StartupClock.Mark("scene");
                     frames = window.Run(host, options, playThrough);
                 }

@@ -35,13 +35,18 @@ public static class GameContent
             host.Resources.Register("Tiles/" + tile.Name, tile);
         }
 
-        Library = LevelLibrary.Load(options.LevelDirectory);
-        var game = new GameScene(assets, options, Library.CreateTemplates(assets));
+        // The level files are read in the background too; the game scene waits for them when it is first built.
+        var directory = options.LevelDirectory;
+        _library = Task.Run(() => LevelLibrary.Load(directory));
+        var library = _library;
+        var game = new GameScene(assets, options, () => library.GetAwaiter().GetResult().CreateTemplates(assets));
         host.SceneManager.Register(SplashSceneName, SplashScene.Build);
         host.SceneManager.Register(GameSceneName, game.Build);
         return assets;
     }
 
-    /// <summary>The levels read by the last install.</summary>
-    public static LevelLibrary? Library { get; private set; }
+    private static Task<LevelLibrary>? _library;
+
+    /// <summary>The levels read by the last install (waits for the reading when it is still going on).</summary>
+    public static LevelLibrary? Library => _library?.GetAwaiter().GetResult();
 }

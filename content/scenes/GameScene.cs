@@ -32,15 +32,16 @@ internal sealed class GameScene
 {
     private readonly ContentAssets _assets;
     private readonly ContentOptions _options;
-    private readonly List<Template<Level>> _levels;
+    private readonly Func<List<Template<Level>>> _readLevels;
+    private List<Template<Level>>? _levels;
     private readonly Template<UIManager> _ui;
     private bool _noticeGiven;
 
-    public GameScene(ContentAssets assets, ContentOptions options, List<Template<Level>> levels)
+    public GameScene(ContentAssets assets, ContentOptions options, Func<List<Template<Level>>> levels)
     {
         _assets = assets;
         _options = options;
-        _levels = levels;
+        _readLevels = levels;
         _ui = UIRootTemplate.Create(assets);
     }
 
@@ -65,6 +66,7 @@ internal sealed class GameScene
 
         var spawn = new GameObject("Level Spawn Point");
         var levels = new GameObject("Level Manager");
+        _levels ??= _readLevels();
         levels.AddComponent(new LevelManager { levels = _levels, levelSpawnPoint = spawn.Transform });
         levels.AddComponent<LevelReward>();
 
