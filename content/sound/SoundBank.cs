@@ -84,8 +84,9 @@ public sealed class SoundBank
         };
         for (var c = 0; c < chords.Length; c++)
         {
+            // Each chord rings on into the next one's attack (and the last into the first), so the pad never dips.
             var start = (int)(c * bar * Rate);
-            var length = (int)(bar * Rate);
+            var length = (int)((bar + 0.9f) * Rate);
             foreach (var f in chords[c])
             {
                 AddPad(left, right, start, length, f, 0.045f);
@@ -111,14 +112,15 @@ public sealed class SoundBank
     {
         var attack = (int)(0.6f * Rate);
         var release = (int)(0.9f * Rate);
-        for (var i = 0; i < length && start + i < left.Length; i++)
+        for (var i = 0; i < length; i++)
         {
             var env = i < attack ? i / (float)attack : i > length - release ? Math.Max(0f, (length - i) / (float)release) : 1f;
-            var t = (start + i) / (float)Rate;
+            var t = i / (float)Rate;
             // Two slightly detuned sines give the pad a gentle chorus.
             var v = (MathF.Sin(2f * MathF.PI * frequency * t) + (0.6f * MathF.Sin(2f * MathF.PI * frequency * 1.003f * t))) * amplitude * env;
-            left[start + i] += v;
-            right[start + i] += v * 0.9f;
+            var index = (start + i) % left.Length;
+            left[index] += v;
+            right[index] += v * 0.9f;
         }
     }
 
