@@ -116,6 +116,7 @@ public static class TarnApp
             else
             {
                 StartupClock.Mark("set-up");
+                _ = CodeWarmer.Start(typeof(Rendering.WorldPainter), typeof(Engine.Rendering.RenderList), typeof(Engine.UI.UIDrawList));
                 // The game scene is built while the window opens: nothing else touches the host until it is done.
                 var loading = options.BenchLevel is null
                     ? Task.Run(() =>
