@@ -29,6 +29,7 @@ public static class TarnApp
     public static int Run(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        GameContent.Prepare();
         InputScript? script = null;
         if (options.ScriptPath is { } scriptPath)
         {

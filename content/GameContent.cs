@@ -17,17 +17,24 @@ public static class GameContent
     /// <summary>The synthesised sounds are made once per process; they hold no run-time state.</summary>
     public static SoundBank Sounds => _sounds.Value;
 
+    /// <summary>
+    /// Starts the synthesis of the sounds (a tenth of a second) on a worker, so it runs while the app sets up and
+    /// opens its window; the game scene waits for it at the end of its first build. Safe to call more than once.
+    /// </summary>
+    public static void Prepare()
+    {
+        if (!_sounds.IsValueCreated)
+        {
+            _ = Task.Run(() => _sounds.Value);
+        }
+    }
+
     /// <summary>Registers everything; the returned assets are this host's own (their run-time values start fresh).</summary>
     public static ContentAssets Install(EngineHost host, ContentOptions? options = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         options ??= new ContentOptions();
-        // Synthesis takes a tenth of a second: it runs while the app opens its window, and the game scene waits for it.
-        if (!_sounds.IsValueCreated)
-        {
-            _ = Task.Run(() => _sounds.Value);
-        }
-
+        Prepare();
         var assets = new ContentAssets(() => Sounds);
         host.Resources.Register("GameSettings", assets.Settings);
         foreach (var tile in assets.Tiles)

@@ -48,7 +48,9 @@ internal sealed class GameWindow : IDisposable
         _bench = options.Bench;
         _debug = options.Debug;
         Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint;
+        // No multisampling: on a software renderer it doubles the time the window takes to open, and the game's
+        // large flat shapes look the same without it.
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (!options.Bench && options.BenchLevel is null)
         {
             // The benchmarks measure the work of a frame, not the display's refresh.

@@ -47,8 +47,7 @@ internal sealed class GameScene
 
     public void Build(Scene scene)
     {
-        _assets.AttachSounds();
-        GameManagerObject();
+        var sound = GameManagerObject();
         TileCatalogue();
         var camera = CameraObject();
         Backdrop(camera);
@@ -60,7 +59,7 @@ internal sealed class GameScene
             moveSpeed = 0.3f,
             swipeSound = _assets.SwipeSound,
             swapFeedback = Feedback("Swap Feedback", camera.Transform, -0.05f, null),
-            swapBackFeedback = Feedback("Swap Back Feedback", camera.Transform, 0.04f, _assets.Sounds.SwapBack),
+            swapBackFeedback = Feedback("Swap Back Feedback", camera.Transform, 0.04f, () => _assets.Sounds.SwapBack),
         });
         _ = puzzle;
 
@@ -77,6 +76,10 @@ internal sealed class GameScene
             new GameObject("Startup Notice").AddComponent(new StartupNotice { text = notice });
         }
 
+        // Last, so the synthesis of the sounds has the whole build to finish in the background.
+        _assets.AttachSounds();
+        sound.ambientClip = _assets.Sounds.Ambient;
+
         if (_options.Debug)
         {
             var tester = new GameObject("Tester");
@@ -84,7 +87,7 @@ internal sealed class GameScene
         }
     }
 
-    private void GameManagerObject()
+    private SoundManager GameManagerObject()
     {
         var gm = new GameObject("Game Manager");
         // The score manager comes first so the best score is loaded before the interface shows it.
@@ -103,10 +106,9 @@ internal sealed class GameScene
         ambient.Loop = true;
         ambient.Volume = 0.55f;
         var sfx = sound.AddComponent<AudioSource>();
-        sound.AddComponent(new SoundManager
+        var soundManager = sound.AddComponent(new SoundManager
         {
             ambientSource = ambient,
-            ambientClip = _assets.Sounds.Ambient,
             ambientSettingsValue = _assets.Music,
             sfxSource = sfx,
             sfxSettingsValue = _assets.SoundEffects,
@@ -115,6 +117,7 @@ internal sealed class GameScene
         });
 
         SceneLoaderObject(gm.Transform);
+        return soundManager;
     }
 
     private void SceneLoaderObject(Transform parent)
@@ -219,13 +222,13 @@ internal sealed class GameScene
         hills.AddComponent(new ThemeCycler { colorManager = colours });
     }
 
-    private static Engine.Feedback.FeedbackPlayer Feedback(string name, Transform shaken, float punch, AudioClip? clip)
+    private static Engine.Feedback.FeedbackPlayer Feedback(string name, Transform shaken, float punch, Func<AudioClip>? clip)
     {
         var go = new GameObject(name);
         var player = go.AddComponent<Engine.Feedback.FeedbackPlayer>();
         if (clip is not null)
         {
-            player.effects.Add(new Engine.Feedback.ActionFeedback(() => SoundManager.Instance?.sfxSource?.PlayOneShot(clip, 0.5f)));
+            player.effects.Add(new Engine.Feedback.ActionFeedback(() => SoundManager.Instance?.sfxSource?.PlayOneShot(clip(), 0.5f)));
         }
 
         player.effects.Add(new Engine.Feedback.PunchPositionFeedback { target = shaken, punch = new Vector3(0f, punch, 0f), duration = 0.2f });
