@@ -42,7 +42,6 @@ public static class Log
     public static void Write(LogLevel level, string message, object? context = null)
     {
         var entry = new LogEntry(level, message, context);
-        var line = entry.Format();
         lock (_gate)
         {
             if (_recent.Count >= 10_000)
@@ -51,15 +50,33 @@ public static class Log
             }
 
             _recent.Add(entry);
+            // Written in pieces rather than formatted: a line logged every frame (a held drag) allocates nothing.
             if (EchoToConsole)
             {
-                Console.Error.WriteLine(line);
+                WriteLine(Console.Error, entry);
             }
 
-            _file?.WriteLine(line);
+            if (_file is not null)
+            {
+                WriteLine(_file, entry);
+            }
         }
 
         LineWritten?.Invoke(entry);
+    }
+
+    private static void WriteLine(TextWriter writer, in LogEntry entry)
+    {
+        writer.Write(LogEntry.PrefixOf(entry.Level));
+        writer.Write(entry.Message);
+        if (entry.Context is { } context)
+        {
+            writer.Write(" (");
+            writer.Write(context.ToString());
+            writer.Write(')');
+        }
+
+        writer.WriteLine();
     }
 
     /// <summary>Starts (or moves) the log file; the file is appended to and flushed line by line.</summary>

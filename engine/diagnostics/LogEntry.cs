@@ -4,14 +4,12 @@ namespace Engine.Diagnostics;
 public readonly record struct LogEntry(LogLevel Level, string Message, object? Context)
 {
     /// <summary>The line as it is written to the console and the log file.</summary>
-    public string Format()
+    public string Format() => Context is null ? PrefixOf(Level) + Message : $"{PrefixOf(Level)}{Message} ({Context})";
+
+    internal static string PrefixOf(LogLevel level) => level switch
     {
-        var prefix = Level switch
-        {
-            LogLevel.Warning => "WARN  ",
-            LogLevel.Error => "ERROR ",
-            _ => "INFO  ",
-        };
-        return Context is null ? prefix + Message : $"{prefix}{Message} ({Context})";
-    }
+        LogLevel.Warning => "WARN  ",
+        LogLevel.Error => "ERROR ",
+        _ => "INFO  ",
+    };
 }
