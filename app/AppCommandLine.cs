@@ -42,7 +42,7 @@ public static class AppCommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 toggles it)" };
         var resetProgress = new Option<bool>("--reset-progress") { Description = "Erase the saved progress before starting" };
         var seed = new Option<ulong?>("--seed") { Description = "Seed of the game's random numbers, for a reproducible run", HelpName = "N", CustomParser = ParseSeed };
-        var debug = new Option<bool>("--debug") { Description = "Show frame time and draw counts over the game and log more" };
+        var debug = new Option<bool>("--debug") { Description = "Developer mode: frame time and draw counts over the game, the tester's keys (A score, L experience, N notification, P question), more logging" };
         var bench = new Option<bool>("--bench") { Description = "Open the benchmark scene (2,000 shapes, 200 UI elements) and log frame times" };
         var benchLevel = new Option<int?>("--bench-level")
         {
