@@ -13,7 +13,7 @@ public abstract class PunchFeedback : FeedbackEffect
     public int vibrato = 10;
     public float elasticity = 1f;
 
-    private Tweener? _tween;
+    private TweenHandle _tween;
 
     protected PunchFeedback(Vector3 defaultPunch) => punch = defaultPunch;
 
@@ -21,8 +21,8 @@ public abstract class PunchFeedback : FeedbackEffect
     {
         ArgumentNullException.ThrowIfNull(player);
         // A punch still running is finished first, so that quick repeats never creep away from the rest value.
-        _tween?.Kill(complete: true);
-        _tween = Punch(target ?? player.Transform);
+        _tween.Kill(complete: true);
+        _tween = Punch(target ?? player.Transform).SetRecyclable().Handle;
     }
 
     /// <summary>Starts the punch tween on <paramref name="transform"/>.</summary>

@@ -6,18 +6,25 @@ namespace Engine.Tweening;
 internal sealed class DelegateTweener<T> : ValueTweener
     where T : struct
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
-    private readonly Func<T, Vector4> _pack;
-    private readonly Func<Vector4, T> _unpack;
+    private Func<T> _getter = null!;
+    private Action<T> _setter = null!;
+    private Func<T, Vector4> _pack = null!;
+    private Func<Vector4, T> _unpack = null!;
 
-    public DelegateTweener(Func<T> getter, Action<T> setter, T to, float duration, object? target, ValueKind kind, Func<T, Vector4> pack, Func<Vector4, T> unpack)
-        : base(target, duration, pack(to), kind)
+    public DelegateTweener<T> Init(Func<T> getter, Action<T> setter, T to, float duration, object? target, ValueKind kind, Func<T, Vector4> pack, Func<Vector4, T> unpack)
     {
+        InitValue(target, duration, pack(to), kind);
         _getter = getter;
         _setter = setter;
         _pack = pack;
         _unpack = unpack;
+        return this;
+    }
+
+    private protected override void OnRecycle()
+    {
+        _getter = null!;
+        _setter = null!;
     }
 
     protected override Vector4 Read() => _pack(_getter());

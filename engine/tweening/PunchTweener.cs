@@ -9,23 +9,28 @@ namespace Engine.Tweening;
 /// </summary>
 internal sealed class PunchTweener : Tweener
 {
-    private readonly Transform _transform;
-    private readonly bool _scale;
-    private readonly Vector3 _punch;
-    private readonly int _vibrato;
-    private readonly float _elasticity;
+    private Transform _transform = null!;
+    private bool _scale;
+    private Vector3 _punch;
+    private int _vibrato;
+    private float _elasticity;
     private Vector3 _start;
     private bool _hasFrom;
 
-    public PunchTweener(Transform transform, bool scale, Vector3 punch, float duration, int vibrato, float elasticity)
-        : base(transform, duration)
+    public PunchTweener Init(Transform transform, bool scale, Vector3 punch, float duration, int vibrato, float elasticity)
     {
+        InitTweener(transform, duration);
         _transform = transform;
         _scale = scale;
         _punch = punch;
         _vibrato = Math.Max(1, vibrato);
         _elasticity = float.IsFinite(elasticity) ? Math.Clamp(elasticity, 0f, 1f) : 1f;
+        _start = default;
+        _hasFrom = false;
+        return this;
     }
+
+    private protected override void OnRecycle() => _transform = null!;
 
     internal override ValueKind Kind => ValueKind.Vector3;
 

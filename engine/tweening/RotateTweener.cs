@@ -7,23 +7,30 @@ namespace Engine.Tweening;
 /// <summary>Turns a transform to Euler angles, each axis the shortest way round.</summary>
 internal sealed class RotateTweener : Tweener
 {
-    private readonly Transform _transform;
-    private readonly Vector3 _toEuler;
-    private readonly Quaternion _to;
-    private readonly bool _local;
+    private Transform _transform = null!;
+    private Vector3 _toEuler;
+    private Quaternion _to;
+    private bool _local;
     private Vector3 _startEuler;
     private Vector3 _turn;
     private Quaternion _start;
     private bool _hasFrom;
 
-    public RotateTweener(Transform transform, Vector3 toEuler, float duration, bool local)
-        : base(transform, duration)
+    public RotateTweener Init(Transform transform, Vector3 toEuler, float duration, bool local)
     {
+        InitTweener(transform, duration);
         _transform = transform;
         _toEuler = toEuler;
         _to = Rotations.FromEuler(toEuler);
         _local = local;
+        _startEuler = default;
+        _turn = default;
+        _start = Quaternion.Identity;
+        _hasFrom = false;
+        return this;
     }
+
+    private protected override void OnRecycle() => _transform = null!;
 
     internal override ValueKind Kind => ValueKind.Vector3;
 

@@ -12,7 +12,6 @@ public sealed class Sequence : TweenBase
     private double _duration;
 
     internal Sequence()
-        : base(null)
     {
     }
 
@@ -37,6 +36,16 @@ public sealed class Sequence : TweenBase
     public Sequence OnComplete(Action callback)
     {
         AddCompletion(callback);
+        return this;
+    }
+
+    /// <summary>
+    /// Lets the engine reuse the sequence once it has ended, with every recyclable tween in it; see
+    /// <see cref="Tweener.SetRecyclable"/> for the promise this asks of the caller.
+    /// </summary>
+    public Sequence SetRecyclable(bool recyclable = true)
+    {
+        IsRecyclable = recyclable;
         return this;
     }
 
@@ -118,6 +127,30 @@ public sealed class Sequence : TweenBase
 
         return end;
     }
+
+    internal Sequence Init()
+    {
+        InitBase(null);
+        _entries.Clear();
+        _duration = 0d;
+        return this;
+    }
+
+    /// <summary>Gives the recyclable tweens of an ended sequence back to <paramref name="engine"/> and forgets them all.</summary>
+    internal void ReleaseChildren(TweenEngine engine)
+    {
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            if (_entries[i].Tween is { IsRecyclable: true } tween)
+            {
+                engine.Release(tween);
+            }
+        }
+
+        _entries.Clear();
+    }
+
+    private protected override void OnRecycle() => _entries.Clear();
 
     internal override void OnStart() => _duration = Layout();
 

@@ -10,25 +10,34 @@ internal sealed class ShakeRotationTweener : Tweener
 {
     private const int MaxPoints = 1000;
 
-    private readonly Transform _transform;
-    private readonly Vector3 _strength;
-    private readonly int _vibrato;
-    private readonly float _randomness;
-    private readonly bool _fadeOut;
-    private readonly RandomSource _random;
+    private Transform _transform = null!;
+    private Vector3 _strength;
+    private int _vibrato;
+    private float _randomness;
+    private bool _fadeOut;
+    private RandomSource _random = null!;
     private Vector3[] _points = Array.Empty<Vector3>();
     private Quaternion _start;
     private bool _hasFrom;
 
-    public ShakeRotationTweener(Transform transform, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, RandomSource random)
-        : base(transform, duration)
+    public ShakeRotationTweener Init(Transform transform, float duration, Vector3 strength, int vibrato, float randomness, bool fadeOut, RandomSource random)
     {
+        InitTweener(transform, duration);
         _transform = transform;
         _strength = strength;
         _vibrato = Math.Max(1, vibrato);
         _randomness = float.IsFinite(randomness) ? Math.Clamp(randomness, 0f, 180f) : 90f;
         _fadeOut = fadeOut;
         _random = random;
+        _start = Quaternion.Identity;
+        _hasFrom = false;
+        return this;
+    }
+
+    private protected override void OnRecycle()
+    {
+        _transform = null!;
+        _random = null!;
     }
 
     internal override ValueKind Kind => ValueKind.Vector3;
@@ -67,7 +76,12 @@ internal sealed class ShakeRotationTweener : Tweener
     private void BuildPoints()
     {
         var count = Math.Clamp((int)MathF.Round(_vibrato * Duration), 2, MaxPoints);
-        _points = new Vector3[count + 2];
+        // A reused shake of the same length keeps its array; the ends stay at no offset.
+        if (_points.Length != count + 2)
+        {
+            _points = new Vector3[count + 2];
+        }
+
         var blend = _randomness / 180f;
         var side = _random.Value < 0.5f ? 1f : -1f;
         for (var i = 1; i <= count; i++)

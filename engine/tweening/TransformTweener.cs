@@ -6,14 +6,15 @@ namespace Engine.Tweening;
 /// <summary>Tweens the world position, the local position or the local scale of a transform.</summary>
 internal sealed class TransformTweener : ValueTweener
 {
-    private readonly Transform _transform;
-    private readonly Channel _channel;
+    private Transform _transform = null!;
+    private Channel _channel;
 
-    public TransformTweener(Transform transform, Channel channel, Vector3 to, float duration)
-        : base(transform, duration, new Vector4(to, 0f), ValueKind.Vector3)
+    public TransformTweener Init(Transform transform, Channel channel, Vector3 to, float duration)
     {
+        InitValue(transform, duration, new Vector4(to, 0f), ValueKind.Vector3);
         _transform = transform;
         _channel = channel;
+        return this;
     }
 
     public enum Channel
@@ -22,6 +23,8 @@ internal sealed class TransformTweener : ValueTweener
         LocalPosition,
         LocalScale,
     }
+
+    private protected override void OnRecycle() => _transform = null!;
 
     protected override Vector4 Read() => _channel switch
     {

@@ -20,23 +20,23 @@ public static class Tween
 
     /// <summary>Moves the world position of <paramref name="transform"/> to <paramref name="to"/>.</summary>
     public static Tweener Move(Transform transform, Vector3 to, float duration) =>
-        Add(new TransformTweener(Check(transform), TransformTweener.Channel.Position, to, duration));
+        Runner.Make(static () => new TransformTweener()).Init(Check(transform), TransformTweener.Channel.Position, to, duration);
 
     /// <summary>Moves the local position of <paramref name="transform"/> to <paramref name="to"/>.</summary>
     public static Tweener LocalMove(Transform transform, Vector3 to, float duration) =>
-        Add(new TransformTweener(Check(transform), TransformTweener.Channel.LocalPosition, to, duration));
+        Runner.Make(static () => new TransformTweener()).Init(Check(transform), TransformTweener.Channel.LocalPosition, to, duration);
 
     /// <summary>Scales <paramref name="transform"/> (its local scale) to <paramref name="to"/>.</summary>
     public static Tweener Scale(Transform transform, Vector3 to, float duration) =>
-        Add(new TransformTweener(Check(transform), TransformTweener.Channel.LocalScale, to, duration));
+        Runner.Make(static () => new TransformTweener()).Init(Check(transform), TransformTweener.Channel.LocalScale, to, duration);
 
     /// <summary>Turns the world rotation to Euler angles in degrees, every axis the shortest way round.</summary>
     public static Tweener Rotate(Transform transform, Vector3 toEuler, float duration) =>
-        Add(new RotateTweener(Check(transform), toEuler, duration, local: false));
+        Runner.Make(static () => new RotateTweener()).Init(Check(transform), toEuler, duration, local: false);
 
     /// <summary>Turns the local rotation to Euler angles in degrees, every axis the shortest way round.</summary>
     public static Tweener LocalRotate(Transform transform, Vector3 toEuler, float duration) =>
-        Add(new RotateTweener(Check(transform), toEuler, duration, local: true));
+        Runner.Make(static () => new RotateTweener()).Init(Check(transform), toEuler, duration, local: true);
 
     /// <summary>Tweens a colour reached through <paramref name="getter"/> and <paramref name="setter"/> (a sprite's, an image's).</summary>
     public static Tweener Color(Func<Color> getter, Action<Color> setter, Color to, float duration, object? target = null) =>
@@ -44,27 +44,27 @@ public static class Tween
 
     /// <summary>Tweens any float (an alpha, a fill amount, a volume); <paramref name="target"/> is what kills and destruction go by.</summary>
     public static Tweener To(Func<float> getter, Action<float> setter, float to, float duration, object? target = null) =>
-        Add(new DelegateTweener<float>(Check(getter), Check(setter), to, duration, target, ValueKind.Float, static v => new Vector4(v, 0f, 0f, 0f), static v => v.X));
+        Runner.Make(static () => new DelegateTweener<float>()).Init(Check(getter), Check(setter), to, duration, target, ValueKind.Float, static v => new Vector4(v, 0f, 0f, 0f), static v => v.X);
 
     /// <inheritdoc cref="To(Func{float}, Action{float}, float, float, object?)"/>
     public static Tweener To(Func<Vector2> getter, Action<Vector2> setter, Vector2 to, float duration, object? target = null) =>
-        Add(new DelegateTweener<Vector2>(Check(getter), Check(setter), to, duration, target, ValueKind.Vector2, static v => new Vector4(v, 0f, 0f), static v => new Vector2(v.X, v.Y)));
+        Runner.Make(static () => new DelegateTweener<Vector2>()).Init(Check(getter), Check(setter), to, duration, target, ValueKind.Vector2, static v => new Vector4(v, 0f, 0f), static v => new Vector2(v.X, v.Y));
 
     /// <inheritdoc cref="To(Func{float}, Action{float}, float, float, object?)"/>
     public static Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 to, float duration, object? target = null) =>
-        Add(new DelegateTweener<Vector3>(Check(getter), Check(setter), to, duration, target, ValueKind.Vector3, static v => new Vector4(v, 0f), static v => new Vector3(v.X, v.Y, v.Z)));
+        Runner.Make(static () => new DelegateTweener<Vector3>()).Init(Check(getter), Check(setter), to, duration, target, ValueKind.Vector3, static v => new Vector4(v, 0f), static v => new Vector3(v.X, v.Y, v.Z));
 
     /// <inheritdoc cref="To(Func{float}, Action{float}, float, float, object?)"/>
     public static Tweener To(Func<Color> getter, Action<Color> setter, Color to, float duration, object? target = null) =>
-        Add(new DelegateTweener<Color>(Check(getter), Check(setter), to, duration, target, ValueKind.Color, static c => new Vector4(c.R, c.G, c.B, c.A), static v => new Color(v.X, v.Y, v.Z, v.W)));
+        Runner.Make(static () => new DelegateTweener<Color>()).Init(Check(getter), Check(setter), to, duration, target, ValueKind.Color, static c => new Vector4(c.R, c.G, c.B, c.A), static v => new Color(v.X, v.Y, v.Z, v.W));
 
     /// <summary>Kicks the local position by <paramref name="punch"/> and swings back to where it was, <paramref name="vibrato"/> half swings in all.</summary>
     public static Tweener PunchPosition(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Add(new PunchTweener(Check(transform), scale: false, punch, duration, vibrato, elasticity));
+        Runner.Make(static () => new PunchTweener()).Init(Check(transform), scale: false, punch, duration, vibrato, elasticity);
 
     /// <summary>Kicks the local scale by <paramref name="punch"/> and swings back to where it was; elasticity 0 never swings past the start.</summary>
     public static Tweener PunchScale(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
-        Add(new PunchTweener(Check(transform), scale: true, punch, duration, vibrato, elasticity));
+        Runner.Make(static () => new PunchTweener()).Init(Check(transform), scale: true, punch, duration, vibrato, elasticity);
 
     /// <summary>
     /// Shakes the local rotation by up to <paramref name="strength"/> degrees per axis, about <paramref name="vibrato"/>
@@ -72,10 +72,10 @@ public static class Tween
     /// the shake points come from the host's seeded random source.
     /// </summary>
     public static Tweener ShakeRotation(Transform transform, float duration, Vector3 strength, int vibrato = 10, float randomness = 90f, bool fadeOut = true) =>
-        Add(new ShakeRotationTweener(Check(transform), duration, strength, vibrato, randomness, fadeOut, EngineHost.Require().Random));
+        Runner.Make(static () => new ShakeRotationTweener()).Init(Check(transform), duration, strength, vibrato, randomness, fadeOut, EngineHost.Require().Random);
 
     /// <summary>An empty sequence to fill with <see cref="Sequence.Append"/> and <see cref="Sequence.Join"/>.</summary>
-    public static Sequence Sequence() => Add(new Sequence());
+    public static Sequence Sequence() => Runner.Make(static () => new Sequence()).Init();
 
     /// <inheritdoc cref="TweenEngine.Kill"/>
     public static int Kill(object target, bool complete = false) => Runner.Kill(target, complete);
@@ -85,13 +85,6 @@ public static class Tween
 
     /// <inheritdoc cref="TweenEngine.KillAll"/>
     public static void KillAll(bool complete = false) => Runner.KillAll(complete);
-
-    private static T Add<T>(T tween)
-        where T : TweenBase
-    {
-        Runner.Add(tween);
-        return tween;
-    }
 
     private static T Check<T>(T value)
         where T : class => value ?? throw new ArgumentNullException(nameof(value));

@@ -6,6 +6,8 @@ namespace Engine.Tweening;
 /// <summary>
 /// What a <see cref="Tweener"/> and a <see cref="Sequence"/> share: a target, a delay, scaled or unscaled time,
 /// completion callbacks and a kill switch. Tweens advance in the tween phase of every frame after the call that made them.
+/// A tween marked recyclable goes back to its engine's pool once it has ended and may come back as another tween:
+/// whoever keeps one past its end keeps a <see cref="TweenHandle"/> instead, which knows when it went stale.
 /// </summary>
 public abstract class TweenBase
 {
@@ -16,10 +18,17 @@ public abstract class TweenBase
     private double _time;
     private bool _started;
 
-    private protected TweenBase(object? target) => Target = target;
-
     /// <summary>The object <see cref="Tween.Kill"/> and <see cref="Tween.IsTweening"/> match; a destroyed component or object target stops the tween.</summary>
-    public object? Target { get; }
+    public object? Target { get; private set; }
+
+    /// <summary>Whether the engine may reuse this object once the tween has ended; see <see cref="Tweener.SetRecyclable"/>.</summary>
+    public bool IsRecyclable { get; private protected set; }
+
+    /// <summary>A reference to this tween that goes stale, instead of pointing at another tween, once the object is reused.</summary>
+    public TweenHandle Handle => new(this, Version);
+
+    /// <summary>Counts the reuses of this object; a handle holds the value it was made with.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>True until the tween completes, is killed or its target is destroyed.</summary>
     public bool IsActive { get; private set; } = true;
@@ -44,6 +53,34 @@ public abstract class TweenBase
     internal abstract double PlayDuration { get; }
 
     internal double TotalDuration => Delay + PlayDuration;
+
+    /// <summary>Sets every shared field as a freshly made tween has it; each kind of tween calls this when it is (re)made.</summary>
+    private protected void InitBase(object? target)
+    {
+        Target = target;
+        _onComplete = null;
+        _time = 0d;
+        _started = false;
+        IsActive = true;
+        IsComplete = false;
+        IsRecyclable = false;
+        Elapsed = 0f;
+        Delay = 0f;
+        IsUnscaled = false;
+        Parent = null;
+    }
+
+    /// <summary>Lets go of everything the ended tween refers to, so a pooled tween keeps no scene alive.</summary>
+    internal void Recycle()
+    {
+        Version++;
+        Target = null;
+        _onComplete = null;
+        Parent = null;
+        OnRecycle();
+    }
+
+    private protected abstract void OnRecycle();
 
     private protected void AddCompletion(Action callback)
     {

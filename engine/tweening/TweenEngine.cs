@@ -5,10 +5,12 @@ namespace Engine.Tweening;
 /// <summary>
 /// The host service that advances every running tween in the tween phase of each frame (after the timed routines),
 /// on scaled or unscaled time. Reached as <c>EngineHost.Current.Get&lt;TweenEngine&gt;()</c>; <see cref="Tween"/> uses it.
+/// It keeps the ended recyclable tweens, by kind, for the builders to make new tweens from.
 /// </summary>
 public sealed class TweenEngine : IFrameSystem
 {
     private readonly List<TweenBase> _tweens = new(256);
+    private readonly Dictionary<Type, Stack<TweenBase>> _pool = new();
 
     public FramePhase Phase => FramePhase.Tweens;
 
@@ -32,7 +34,50 @@ public sealed class TweenEngine : IFrameSystem
         }
     }
 
-    internal void Add(TweenBase tween) => _tweens.Add(tween);
+    /// <summary>Ended tweens waiting in the pool to be reused.</summary>
+    public int PooledCount
+    {
+        get
+        {
+            var n = 0;
+            foreach (var stack in _pool.Values)
+            {
+                n += stack.Count;
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// A tween of kind <typeparamref name="T"/> to (re)make, already among the running ones: an ended one from the
+    /// pool, or a new one when the pool has none. The caller initialises it before the next tween update.
+    /// </summary>
+    internal T Make<T>(Func<T> create)
+        where T : TweenBase
+    {
+        var tween = _pool.TryGetValue(typeof(T), out var stack) && stack.Count > 0 ? (T)stack.Pop() : create();
+        _tweens.Add(tween);
+        return tween;
+    }
+
+    internal void Release(TweenBase tween)
+    {
+        if (tween is Sequence sequence)
+        {
+            sequence.ReleaseChildren(this);
+        }
+
+        tween.Recycle();
+        var type = tween.GetType();
+        if (!_pool.TryGetValue(type, out var stack))
+        {
+            stack = new Stack<TweenBase>();
+            _pool[type] = stack;
+        }
+
+        stack.Push(tween);
+    }
 
     /// <summary>Advances every running tween by this frame's step; tweens made meanwhile wait for the next frame.</summary>
     public void Tick(EngineHost host)
@@ -54,9 +99,19 @@ public sealed class TweenEngine : IFrameSystem
         for (var read = 0; read < _tweens.Count; read++)
         {
             var tween = _tweens[read];
-            if (tween is { IsActive: true, Parent: null })
+            if (tween.Parent is not null)
+            {
+                // Joined a sequence since it was made: the sequence drives it and gives it back.
+                continue;
+            }
+
+            if (tween.IsActive)
             {
                 _tweens[write++] = tween;
+            }
+            else if (tween.IsRecyclable)
+            {
+                Release(tween);
             }
         }
 

@@ -13,11 +13,8 @@ public abstract class Tweener : TweenBase
     private int _loops = 1;
     private LoopType _loopType;
 
-    private protected Tweener(object? target, float duration)
-        : base(target) => Duration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
-
     /// <summary>Seconds of one loop. A tween of zero duration jumps to its end at its first update.</summary>
-    public float Duration { get; }
+    public float Duration { get; private set; }
 
     public Ease Ease => _ease;
 
@@ -43,6 +40,18 @@ public abstract class Tweener : TweenBase
 
             return (double)Duration * _loops;
         }
+    }
+
+    /// <summary>
+    /// Lets the engine reuse this object for another tween once this one has ended (completed, killed or stopped
+    /// with its target), so starting tweens allocates nothing. Only for callers that keep no reference past the
+    /// end: one that does keeps <see cref="TweenBase.Handle"/>. Inside a sequence the tween is reused with the
+    /// sequence, and only if the sequence is recyclable too.
+    /// </summary>
+    public Tweener SetRecyclable(bool recyclable = true)
+    {
+        IsRecyclable = recyclable;
+        return this;
     }
 
     public Tweener SetEase(Ease ease)
@@ -97,6 +106,15 @@ public abstract class Tweener : TweenBase
     /// with it the value jumps to the end and the callbacks run at once. Killing an ended tween does nothing.
     /// </summary>
     public void Kill(bool complete = false) => KillCore(complete);
+
+    private protected void InitTweener(object? target, float duration)
+    {
+        InitBase(target);
+        Duration = float.IsFinite(duration) ? Math.Max(0f, duration) : 0f;
+        _ease = Tween.DefaultEase;
+        _loops = 1;
+        _loopType = LoopType.Restart;
+    }
 
     internal override void OnStart() => CaptureStart();
 

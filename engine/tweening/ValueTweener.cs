@@ -5,18 +5,21 @@ namespace Engine.Tweening;
 /// <summary>A tweener that moves a value of up to four floats in a straight line from its start to its end.</summary>
 internal abstract class ValueTweener : Tweener
 {
-    private readonly Vector4 _end;
+    private Vector4 _end;
     private Vector4 _start;
     private bool _hasFrom;
+    private ValueKind _kind;
 
-    protected ValueTweener(object? target, float duration, Vector4 end, ValueKind kind)
-        : base(target, duration)
+    internal override ValueKind Kind => _kind;
+
+    private protected void InitValue(object? target, float duration, Vector4 end, ValueKind kind)
     {
+        InitTweener(target, duration);
         _end = end;
-        Kind = kind;
+        _start = default;
+        _hasFrom = false;
+        _kind = kind;
     }
-
-    internal override ValueKind Kind { get; }
 
     protected abstract Vector4 Read();
 

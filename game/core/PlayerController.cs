@@ -31,12 +31,31 @@ public class PlayerController : Component
 
     private readonly List<RaycastHit2D> _hits = new(64);
     private readonly List<Tile> _sorted = new(64);
+    private readonly List<Tile>[] _lines = [new(8), new(8), new(8), new(8)];
+    private readonly List<Transform> _withGaps = new(8);
+    private readonly Stack<Collapse> _collapses = new();
+    private readonly Action _swapped;
+    private readonly Action _swappedBack;
+    private readonly Action _linesCleared;
     private Camera? _camera;
     private bool _isDragging;
     private bool _isAnimating;
     private Tile? _initDragTile;
     private LevelManager? _levelManager;
     private int _swaps;
+
+    // The swap being resolved. One at a time: the controller takes no new swap until the swap's lines are gone
+    // or it has swapped back, so the tweens' completions read these instead of capturing them.
+    private Tile? _swapFrom;
+    private Tile? _swapTo;
+    private Grid? _swapGrid;
+
+    public PlayerController()
+    {
+        _swapped = () => DoneSwapAnimating(_swapFrom!, _swapTo!);
+        _swappedBack = SwappedBack;
+        _linesCleared = LinesCleared;
+    }
 
     /// <summary>Raised with false at every swap attempt made while the controller is not busy.</summary>
     public event Action<bool>? OnCanMove;
@@ -123,10 +142,9 @@ public class PlayerController : Component
 
         _isAnimating = true;
         _swaps++;
-        Tween.Sequence()
-            .Join(Tween.Move(initTile.Transform, b, SwapDuration).SetEase(Ease.OutBack))
-            .Join(Tween.Move(toTile.Transform, a, SwapDuration).SetEase(Ease.OutBack))
-            .OnComplete(() => DoneSwapAnimating(initTile, toTile));
+        _swapFrom = initTile;
+        _swapTo = toTile;
+        SwapTweens(initTile, toTile, b, a).OnComplete(_swapped);
         initTile.SetIsMoving(true);
         toTile.SetIsMoving(true);
         initTile.Select();
@@ -140,31 +158,32 @@ public class PlayerController : Component
         _isAnimating = true;
         var a = initTile.Transform.Position;
         var b = toTile.Transform.Position;
-        Tween.Sequence()
-            .Join(Tween.Move(initTile.Transform, b, SwapDuration).SetEase(Ease.OutBack))
-            .Join(Tween.Move(toTile.Transform, a, SwapDuration).SetEase(Ease.OutBack))
-            .OnComplete(() =>
-            {
-                _isAnimating = false;
-                initTile.SetIsMoving(false);
-                toTile.SetIsMoving(false);
-            });
+        _swapFrom = initTile;
+        _swapTo = toTile;
+        SwapTweens(initTile, toTile, b, a).OnComplete(_swappedBack);
         swapBackFeedback?.Play();
+    }
+
+    private static Sequence SwapTweens(Tile initTile, Tile toTile, Vector3 initTo, Vector3 toTo) =>
+        Tween.Sequence()
+            .Join(Tween.Move(initTile.Transform, initTo, SwapDuration).SetEase(Ease.OutBack).SetRecyclable())
+            .Join(Tween.Move(toTile.Transform, toTo, SwapDuration).SetEase(Ease.OutBack).SetRecyclable())
+            .SetRecyclable();
+
+    private void SwappedBack()
+    {
+        _isAnimating = false;
+        _swapFrom?.SetIsMoving(false);
+        _swapTo?.SetIsMoving(false);
     }
 
     private void DoneSwapAnimating(Tile initTile, Tile toTile)
     {
-        var lines = new[]
-        {
-            GetTilesInDirection(initTile, true),
-            GetTilesInDirection(initTile, false),
-            GetTilesInDirection(toTile, true),
-            GetTilesInDirection(toTile, false),
-        };
-        lines[0].Sort(ByX);
-        lines[1].Sort(ByY);
-        lines[2].Sort(ByX);
-        lines[3].Sort(ByY);
+        var lines = _lines;
+        GetTilesInDirection(initTile, true, lines[0]).Sort(ByX);
+        GetTilesInDirection(initTile, false, lines[1]).Sort(ByY);
+        GetTilesInDirection(toTile, true, lines[2]).Sort(ByX);
+        GetTilesInDirection(toTile, false, lines[3]).Sort(ByY);
 
         if (lines[0].Count == 0 && lines[1].Count == 0 && lines[2].Count == 0 && lines[3].Count == 0)
         {
@@ -172,25 +191,31 @@ public class PlayerController : Component
             return;
         }
 
-        var deaths = Tween.Sequence();
+        var deaths = Tween.Sequence().SetRecyclable();
         foreach (var line in lines)
         {
             foreach (var tile in line)
             {
                 deaths.Join(tile.Die());
             }
+
+            // The tiles are in the sequence now; the lists are for the next swap.
+            line.Clear();
         }
 
-        var grid = initTile.GetComponentInParent<Grid>(true);
-        deaths.OnComplete(() =>
+        _swapGrid = initTile.GetComponentInParent<Grid>(true);
+        deaths.OnComplete(_linesCleared);
+    }
+
+    private void LinesCleared()
+    {
+        _swapFrom?.SetIsMoving(false);
+        _swapTo?.SetIsMoving(false);
+        if (_swapGrid is { } grid)
         {
-            initTile.SetIsMoving(false);
-            toTile.SetIsMoving(false);
-            if (grid is not null)
-            {
-                UpdateColumns(grid);
-            }
-        });
+            _swapGrid = null;
+            UpdateColumns(grid);
+        }
     }
 
     private static int ByX(Tile a, Tile b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X);
@@ -201,9 +226,9 @@ public class PlayerController : Component
     /// The run of tiles of <paramref name="fromTile"/>'s type through it along a row or a column: at least three
     /// live tiles each within 1.0 of the one before, or an empty list.
     /// </summary>
-    private List<Tile> GetTilesInDirection(Tile fromTile, bool horizontal)
+    private List<Tile> GetTilesInDirection(Tile fromTile, bool horizontal, List<Tile> line)
     {
-        var line = new List<Tile>();
+        line.Clear();
         var type = fromTile.TileType;
         var back = horizontal ? new Vector2(-1f, 0f) : new Vector2(0f, -1f);
         var forward = -back;
@@ -264,7 +289,8 @@ public class PlayerController : Component
     {
         Log.Info(grid.Transform.ToString(), grid.Transform);
         var capacity = grid.GridSize.Y;
-        var withGaps = new List<Transform>();
+        var withGaps = _withGaps;
+        withGaps.Clear();
         foreach (var anchor in grid.Columns)
         {
             _hits.Clear();
@@ -274,8 +300,9 @@ public class PlayerController : Component
             }
         }
 
-        var sequence = Tween.Sequence();
-        var listOfMovingTiles = new List<Tile>();
+        var sequence = Tween.Sequence().SetRecyclable();
+        var collapse = _collapses.Count > 0 ? _collapses.Pop() : new Collapse(this);
+        var listOfMovingTiles = collapse.Tiles;
         foreach (var anchor in withGaps)
         {
             _hits.Clear();
@@ -291,7 +318,7 @@ public class PlayerController : Component
                 }
 
                 var target = anchor.Position + new Vector3(0f, i + 1, 0f);
-                sequence.Join(Tween.Move(t.Transform, target, moveSpeed).SetEase(moveEase));
+                sequence.Join(Tween.Move(t.Transform, target, moveSpeed).SetEase(moveEase).SetRecyclable());
                 t.SetIsMoving(true);
                 listOfMovingTiles.Add(t);
             }
@@ -299,19 +326,25 @@ public class PlayerController : Component
 
         // A swap made after the half-way point owns the busy flag from then on; the end of this collapse leaves it be.
         var swap = _swaps;
+        collapse.Swap = swap;
         StartRoutine(ResetMove(moveSpeed * 0.5f, swap));
-        sequence.OnComplete(() =>
-        {
-            if (_swaps == swap)
-            {
-                _isAnimating = false;
-            }
+        sequence.OnComplete(collapse.Done);
+    }
 
-            foreach (var t in listOfMovingTiles)
-            {
-                t.SetIsMoving(false);
-            }
-        });
+    private void CollapseDone(Collapse collapse)
+    {
+        if (_swaps == collapse.Swap)
+        {
+            _isAnimating = false;
+        }
+
+        foreach (var t in collapse.Tiles)
+        {
+            t.SetIsMoving(false);
+        }
+
+        collapse.Tiles.Clear();
+        _collapses.Push(collapse);
     }
 
     /// <summary>
@@ -351,4 +384,19 @@ public class PlayerController : Component
     }
 
     private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>
+    /// One column collapse in flight: its sliding tiles and the swap it belongs to. Collapses can overlap (input
+    /// comes back half-way), so each has its own, reused once its tiles have landed.
+    /// </summary>
+    private sealed class Collapse
+    {
+        public Collapse(PlayerController owner) => Done = () => owner.CollapseDone(this);
+
+        public List<Tile> Tiles { get; } = new(16);
+
+        public int Swap { get; set; }
+
+        public Action Done { get; }
+    }
 }

@@ -22,6 +22,12 @@ public class Tile : Component
     public GameObject? body;
     public TileType tileType = TileType.Tile1;
 
+    // Made once per tile, so a swap's flash and a death start without allocating.
+    private Action? _died;
+    private Func<Color>? _highlightColor;
+    private Action<Color>? _setHighlightColor;
+    private Action? _flashBack;
+
     public bool IsMoving { get; private set; }
 
     public new bool IsAlive { get; private set; } = true;
@@ -60,7 +66,10 @@ public class Tile : Component
 
     public void SetIsMoving(bool move) => IsMoving = move;
 
-    /// <summary>Starts the death: no query finds the tile from now on; returns the 0.2 s shrink, already running.</summary>
+    /// <summary>
+    /// Starts the death: no query finds the tile from now on; returns the 0.2 s shrink, already running. The shrink
+    /// is recyclable: keep it only to put it in a sequence, or keep its handle.
+    /// </summary>
     public Tweener Die()
     {
         IsAlive = false;
@@ -70,13 +79,8 @@ public class Tile : Component
         }
 
         var target = body?.Transform ?? Transform;
-        var tween = Tween.Scale(target, Vector3.Zero, 0.2f).SetEase(Ease.InBack);
-        tween.OnComplete(() =>
-        {
-            GameObject.SetActive(false);
-            TileManager.Instance?.TileDie(this);
-        });
-        return tween;
+        _died ??= Died;
+        return Tween.Scale(target, Vector3.Zero, 0.2f).SetEase(Ease.InBack).SetRecyclable().OnComplete(_died);
     }
 
     /// <summary>Flashes the selection highlight to white and back to transparent, 0.2 s each way.</summary>
@@ -87,8 +91,23 @@ public class Tile : Component
             return;
         }
 
-        var highlight = selectObject;
-        Tween.To(() => highlight.Color, c => highlight.Color = c, Color.White, 0.2f, highlight)
-            .OnComplete(() => Tween.To(() => highlight.Color, c => highlight.Color = c, Color.Clear, 0.2f, highlight));
+        _highlightColor ??= () => selectObject!.Color;
+        _setHighlightColor ??= c => selectObject!.Color = c;
+        _flashBack ??= FlashBack;
+        Tween.To(_highlightColor, _setHighlightColor, Color.White, 0.2f, selectObject).SetRecyclable().OnComplete(_flashBack);
+    }
+
+    private void FlashBack()
+    {
+        if (selectObject is not null)
+        {
+            Tween.To(_highlightColor!, _setHighlightColor!, Color.Clear, 0.2f, selectObject).SetRecyclable();
+        }
+    }
+
+    private void Died()
+    {
+        GameObject.SetActive(false);
+        TileManager.Instance?.TileDie(this);
     }
 }

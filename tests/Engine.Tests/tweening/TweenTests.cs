@@ -358,4 +358,112 @@ public class TweenTests
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.Equal(801, engine.ActiveCount);
     }
+
+    [Fact]
+    public void AnEndedRecyclableTweenIsReusedCleanAndItsOldHandleGoesStale()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("mover");
+        var firstEnded = 0;
+        var first = Tween.Move(go.Transform, Far, 0.5f).SetEase(Ease.Linear).SetDelay(0.25f).SetLoops(2).SetRecyclable()
+            .OnComplete(() => firstEnded++);
+        var handle = first.Handle;
+        t.Step(100);
+        Assert.Equal(1, firstEnded);
+        Assert.False(handle.IsActive);
+
+        var secondEnded = 0;
+        var second = Tween.Scale(go.Transform, Vector3.One * 3f, 1f).OnComplete(() => secondEnded++);
+        Assert.Same(first, second);
+        Assert.Equal((Ease.OutQuad, 0f, 1, false), (second.Ease, second.Delay, second.Loops, second.IsRecyclable));
+
+        // The stale handle must not reach the tween now living in the same object.
+        handle.Kill();
+        Assert.True(second.IsActive);
+        t.Step(60);
+        Assert.Equal((1, 1), (firstEnded, secondEnded));
+        Assert.Equal(Vector3.One * 3f, go.Transform.LocalScale);
+    }
+
+    [Fact]
+    public void TweensNotMarkedRecyclableAreNeverReused()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("mover");
+        var kept = Tween.Move(go.Transform, Far, 0.1f);
+        var keptSequence = Tween.Sequence().Join(Tween.Move(go.Transform, Vector3.Zero, 0.1f).SetRecyclable());
+        t.Step(30);
+
+        var fresh = Tween.Move(go.Transform, Far, 1f);
+        Assert.NotSame(kept, fresh);
+        Assert.NotSame(keptSequence, Tween.Sequence());
+        // A kept reference to an ended tween stays harmless.
+        kept.Kill(complete: true);
+        Assert.True(fresh.IsActive);
+        Assert.Equal(0, t.Host.Get<TweenEngine>().PooledCount);
+    }
+
+    [Fact]
+    public void ARecyclableSequenceGivesBackItsRecyclableTweensAndForgetsTheirTargets()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("mover");
+        var engine = t.Host.Get<TweenEngine>();
+        var move = Tween.Move(go.Transform, Far, 0.2f).SetRecyclable();
+        var keep = Tween.Scale(go.Transform, Vector3.One * 2f, 0.2f);
+        var inner = Tween.Sequence().Append(Tween.PunchScale(go.Transform, Vector3.One, 0.2f).SetRecyclable()).SetRecyclable();
+        Tween.Sequence().Join(move).Join(keep).Append(inner).SetRecyclable();
+        t.Step(60);
+
+        // Both sequences, the move and the punch: the scale was never marked.
+        Assert.Equal(4, engine.PooledCount);
+        Assert.Null(move.Target);
+        Assert.True(keep.IsComplete);
+        Assert.Same(go.Transform, keep.Target);
+    }
+
+    [Fact]
+    public void RecyclableSwapsOnceWarmAllocateNothing()
+    {
+        using var t = new TestHost();
+        var a = new GameObject("a");
+        var b = new GameObject("b");
+        var camera = new GameObject("camera");
+        b.Transform.Position = Vector3.UnitX;
+        var tint = Color.Clear;
+        Func<Color> getTint = () => tint;
+        Action<Color> setTint = c => tint = c;
+        var swaps = 0;
+        Action swapped = () => swaps++;
+
+        void Swap()
+        {
+            var pa = a.Transform.Position;
+            var pb = b.Transform.Position;
+            Tween.Sequence()
+                .Join(Tween.Move(a.Transform, pb, 0.25f).SetEase(Ease.OutBack).SetRecyclable())
+                .Join(Tween.Move(b.Transform, pa, 0.25f).SetEase(Ease.OutBack).SetRecyclable())
+                .SetRecyclable()
+                .OnComplete(swapped);
+            Tween.Color(getTint, setTint, Color.White, 0.2f, a).SetRecyclable();
+            Tween.PunchPosition(camera.Transform, Vector3.UnitY, 0.3f).SetRecyclable();
+        }
+
+        for (var i = 0; i < 3; i++)
+        {
+            Swap();
+            t.Step(30);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            Swap();
+            t.Step(30);
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(23, swaps);
+        Assert.Equal((Vector3.UnitX, Vector3.Zero), (a.Transform.Position, b.Transform.Position));
+    }
 }
