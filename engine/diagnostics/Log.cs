@@ -10,7 +10,10 @@ public static class Log
 {
     private static readonly object _gate = new();
     private static StreamWriter? _file;
-    private static readonly List<LogEntry> _recent = new();
+    private const int RecentCap = 10_000;
+
+    // Sized for the cap up front (about 240 KB): a list that doubled as the lines came would allocate mid-game.
+    private static readonly List<LogEntry> _recent = new(RecentCap);
 
     /// <summary>Raised for every line, on the thread that wrote it (the main thread in the game).</summary>
     public static event Action<LogEntry>? LineWritten;
@@ -44,9 +47,9 @@ public static class Log
         var entry = new LogEntry(level, message, context);
         lock (_gate)
         {
-            if (_recent.Count >= 10_000)
+            if (_recent.Count >= RecentCap)
             {
-                _recent.RemoveRange(0, 1_000);
+                _recent.RemoveRange(0, RecentCap / 10);
             }
 
             _recent.Add(entry);
