@@ -197,7 +197,7 @@ public sealed class EngineHost : IDisposable
         {
             if (c.IsEnabledNow && c.IsAlive)
             {
-                Lifecycle.Guard(c, () => hook(c), "Application hook");
+                Lifecycle.Guard(c, hook, "Application hook");
             }
         }
     }

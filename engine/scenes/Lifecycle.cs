@@ -203,7 +203,7 @@ internal sealed class Lifecycle
     private static void Awaken(Component c)
     {
         c.State = LifecycleState.Awoken;
-        Guard(c, c.InvokeAwake, "Awake");
+        Guard(c, static c => c.InvokeAwake(), "Awake");
     }
 
     private void Enable(Component c)
@@ -215,13 +215,13 @@ internal sealed class Lifecycle
             _startQueue.Add(c);
         }
 
-        Guard(c, c.InvokeOnEnable, "OnEnable");
+        Guard(c, static c => c.InvokeOnEnable(), "OnEnable");
     }
 
     private static void Disable(Component c)
     {
         c.IsEnabledNow = false;
-        Guard(c, c.InvokeOnDisable, "OnDisable");
+        Guard(c, static c => c.InvokeOnDisable(), "OnDisable");
     }
 
     /// <summary>Runs the start hook of every component enabled since the last frame, in the order they were enabled.</summary>
@@ -235,7 +235,7 @@ internal sealed class Lifecycle
             if (c.State == LifecycleState.Awoken && c.IsEnabledNow && c.IsAlive)
             {
                 c.State = LifecycleState.Started;
-                Guard(c, c.InvokeStart, "Start");
+                Guard(c, static c => c.InvokeStart(), "Start");
             }
         }
 
@@ -311,7 +311,7 @@ internal sealed class Lifecycle
         c.State = LifecycleState.Destroyed;
         if (wasAwake)
         {
-            Guard(c, c.InvokeOnDestroy, "OnDestroy");
+            Guard(c, static c => c.InvokeOnDestroy(), "OnDestroy");
         }
 
         c.GameObject.RemoveComponent(c);
@@ -351,7 +351,7 @@ internal sealed class Lifecycle
                     c.State = LifecycleState.Destroyed;
                     if (wasAwake)
                     {
-                        Guard(c, c.InvokeOnDestroy, "OnDestroy");
+                        Guard(c, static c => c.InvokeOnDestroy(), "OnDestroy");
                     }
                 }
             }
@@ -410,19 +410,20 @@ internal sealed class Lifecycle
 
     /// <summary>
     /// A hook that throws must not take the frame loop down with it: the error is logged with its object
-    /// and the engine carries on with the next hook.
+    /// and the engine carries on with the next hook. The hook takes its component, so a static lambda serves
+    /// every call and enabling or disabling an object allocates nothing.
     /// </summary>
-    internal static void Guard(Component c, Action hook, string name)
+    internal static void Guard(Component c, Action<Component> hook, string name)
     {
         if (!CatchExceptions)
         {
-            hook();
+            hook(c);
             return;
         }
 
         try
         {
-            hook();
+            hook(c);
         }
 #pragma warning disable CA1031 // the frame loop survives a faulty component
         catch (Exception ex)

@@ -124,4 +124,42 @@ public class LifecycleTests
         Assert.Equal(1, built);
         Assert.Equal("Game", sm.ActiveScene.Name);
     }
+
+    [Fact]
+    public void TurningAnObjectOffAndOnAgainAllocatesNothing()
+    {
+        using var t = new TestHost();
+        var root = new GameObject("tile");
+        var counter = root.AddComponent<EnableCounter>();
+        for (var i = 0; i < 3; i++)
+        {
+            var part = new GameObject("part");
+            part.Transform.SetParent(root.Transform);
+            part.AddComponent<EnableCounter>();
+        }
+
+        t.Step();
+        root.SetActive(false);
+        root.SetActive(true);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 100; i++)
+        {
+            root.SetActive(false);
+            root.SetActive(true);
+        }
+
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal((102, 101), (counter.Enables, counter.Disables));
+    }
+
+    private sealed class EnableCounter : Component
+    {
+        public int Enables { get; private set; }
+
+        public int Disables { get; private set; }
+
+        protected override void OnEnable() => Enables++;
+
+        protected override void OnDisable() => Disables++;
+    }
 }
