@@ -22,11 +22,25 @@ public class Tile : Component
     public GameObject? body;
     public TileType tileType = TileType.Tile1;
 
-    // Made once per tile, so a swap's flash and a death start without allocating.
-    private Action? _died;
-    private Func<Color>? _highlightColor;
-    private Action<Color>? _setHighlightColor;
-    private Action? _flashBack;
+    // Made with the tile, so a swap's flash and a death in play start without allocating.
+    private readonly Action _died;
+    private readonly Func<Color> _highlightColor;
+    private readonly Action<Color> _setHighlightColor;
+    private readonly Action _flashBack;
+
+    public Tile()
+    {
+        _died = Died;
+        _highlightColor = () => selectObject?.Color ?? Color.Clear;
+        _setHighlightColor = c =>
+        {
+            if (selectObject is not null)
+            {
+                selectObject.Color = c;
+            }
+        };
+        _flashBack = FlashBack;
+    }
 
     public bool IsMoving { get; private set; }
 
@@ -79,7 +93,6 @@ public class Tile : Component
         }
 
         var target = body?.Transform ?? Transform;
-        _died ??= Died;
         return Tween.Scale(target, Vector3.Zero, 0.2f).SetEase(Ease.InBack).SetRecyclable().OnComplete(_died);
     }
 
@@ -91,9 +104,6 @@ public class Tile : Component
             return;
         }
 
-        _highlightColor ??= () => selectObject!.Color;
-        _setHighlightColor ??= c => selectObject!.Color = c;
-        _flashBack ??= FlashBack;
         Tween.To(_highlightColor, _setHighlightColor, Color.White, 0.2f, selectObject).SetRecyclable().OnComplete(_flashBack);
     }
 
@@ -101,7 +111,7 @@ public class Tile : Component
     {
         if (selectObject is not null)
         {
-            Tween.To(_highlightColor!, _setHighlightColor!, Color.Clear, 0.2f, selectObject).SetRecyclable();
+            Tween.To(_highlightColor, _setHighlightColor, Color.Clear, 0.2f, selectObject).SetRecyclable();
         }
     }
 

@@ -10,6 +10,9 @@ public class TileDeathEffect : Component
 {
     public ParticleBurst? burst;
 
+    // The burst reads its colours when it plays, so one array per effect serves every death.
+    private readonly Color[] _colors = new Color[2];
+
     protected override void Awake()
     {
         burst ??= GetComponent<ParticleBurst>();
@@ -27,7 +30,9 @@ public class TileDeathEffect : Component
             return;
         }
 
-        burst.Colors = new[] { color, Color.Lerp(color, Color.White, 0.5f) };
+        _colors[0] = color;
+        _colors[1] = Color.Lerp(color, Color.White, 0.5f);
+        burst.Colors = _colors;
         burst.Play();
     }
 
