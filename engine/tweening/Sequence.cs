@@ -49,6 +49,13 @@ public sealed class Sequence : TweenBase
         return this;
     }
 
+    /// <inheritdoc cref="Tweener.OnComplete(Action{object}, object)"/>
+    public Sequence OnComplete(Action<object> callback, object state)
+    {
+        SetCompletion(callback, state);
+        return this;
+    }
+
     public Sequence SetDelay(float seconds)
     {
         Delay = float.IsFinite(seconds) ? Math.Max(0f, seconds) : 0f;

@@ -56,7 +56,15 @@ public static class Tween
 
     /// <inheritdoc cref="To(Func{float}, Action{float}, float, float, object?)"/>
     public static Tweener To(Func<Color> getter, Action<Color> setter, Color to, float duration, object? target = null) =>
-        Runner.Make(static () => new DelegateTweener<Color>()).Init(Check(getter), Check(setter), to, duration, target, ValueKind.Color, static c => new Vector4(c.R, c.G, c.B, c.A), static v => new Color(v.X, v.Y, v.Z, v.W));
+        Runner.Make(static () => new DelegateTweener<Color>()).Init(Check(getter), Check(setter), to, duration, target, ValueKind.Color, PackColor, UnpackColor);
+
+    /// <summary>
+    /// Tweens a colour of <paramref name="target"/> through accessors given the target: with static lambdas
+    /// (<c>static s => s.Color</c>, <c>static (s, c) => s.Color = c</c>) nothing is allocated per tween.
+    /// </summary>
+    public static Tweener Color<TTarget>(TTarget target, Func<TTarget, Color> getter, Action<TTarget, Color> setter, Color to, float duration)
+        where TTarget : class =>
+        Runner.Make(static () => new TargetDelegateTweener<TTarget, Color>()).Init(Check(target), Check(getter), Check(setter), to, duration, ValueKind.Color, PackColor, UnpackColor);
 
     /// <summary>Kicks the local position by <paramref name="punch"/> and swings back to where it was, <paramref name="vibrato"/> half swings in all.</summary>
     public static Tweener PunchPosition(Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
@@ -85,6 +93,10 @@ public static class Tween
 
     /// <inheritdoc cref="TweenEngine.KillAll"/>
     public static void KillAll(bool complete = false) => Runner.KillAll(complete);
+
+    private static Vector4 PackColor(Color c) => new(c.R, c.G, c.B, c.A);
+
+    private static Color UnpackColor(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
     private static T Check<T>(T value)
         where T : class => value ?? throw new ArgumentNullException(nameof(value));

@@ -15,6 +15,8 @@ public abstract class TweenBase
     internal const double Epsilon = 1e-6;
 
     private Action? _onComplete;
+    private Action<object>? _onCompleteWithState;
+    private object? _completionState;
     private double _time;
     private bool _started;
 
@@ -59,6 +61,8 @@ public abstract class TweenBase
     {
         Target = target;
         _onComplete = null;
+        _onCompleteWithState = null;
+        _completionState = null;
         _time = 0d;
         _started = false;
         IsActive = true;
@@ -76,6 +80,8 @@ public abstract class TweenBase
         Version++;
         Target = null;
         _onComplete = null;
+        _onCompleteWithState = null;
+        _completionState = null;
         Parent = null;
         OnRecycle();
     }
@@ -86,6 +92,19 @@ public abstract class TweenBase
     {
         ArgumentNullException.ThrowIfNull(callback);
         _onComplete += callback;
+    }
+
+    private protected void SetCompletion(Action<object> callback, object state)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        ArgumentNullException.ThrowIfNull(state);
+        if (_onCompleteWithState is not null)
+        {
+            throw new InvalidOperationException("A tween takes one completion with a state");
+        }
+
+        _onCompleteWithState = callback;
+        _completionState = state;
     }
 
     internal void Advance(float deltaSeconds) => Goto(_time + deltaSeconds);
@@ -179,20 +198,24 @@ public abstract class TweenBase
         IsActive = false;
         IsComplete = true;
         var callback = _onComplete;
-        if (callback is null)
+        var withState = _onCompleteWithState;
+        if (callback is null && withState is null)
         {
             return;
         }
 
+        // As with several callbacks in one delegate, one that throws skips those after it.
         if (!Lifecycle.CatchExceptions)
         {
-            callback();
+            callback?.Invoke();
+            withState?.Invoke(_completionState!);
             return;
         }
 
         try
         {
-            callback();
+            callback?.Invoke();
+            withState?.Invoke(_completionState!);
         }
 #pragma warning disable CA1031 // a faulty callback must not stop the other tweens of the frame
         catch (Exception ex)

@@ -82,6 +82,16 @@ public abstract class Tweener : TweenBase
         return this;
     }
 
+    /// <summary>
+    /// Runs <paramref name="callback"/> with <paramref name="state"/> when the tween ends, after the plain callbacks:
+    /// with a static lambda, one delegate serves every tween and completing allocates nothing. One per tween.
+    /// </summary>
+    public Tweener OnComplete(Action<object> callback, object state)
+    {
+        SetCompletion(callback, state);
+        return this;
+    }
+
     /// <summary>Runs on unscaled time, so the tween goes on while the time scale is 0; scaled time is the default.</summary>
     public Tweener SetUnscaled(bool unscaled = true)
     {

@@ -430,9 +430,7 @@ public class TweenTests
         var b = new GameObject("b");
         var camera = new GameObject("camera");
         b.Transform.Position = Vector3.UnitX;
-        var tint = Color.Clear;
-        Func<Color> getTint = () => tint;
-        Action<Color> setTint = c => tint = c;
+        var tint = new Tint();
         var swaps = 0;
         Action swapped = () => swaps++;
 
@@ -445,7 +443,8 @@ public class TweenTests
                 .Join(Tween.Move(b.Transform, pa, 0.25f).SetEase(Ease.OutBack).SetRecyclable())
                 .SetRecyclable()
                 .OnComplete(swapped);
-            Tween.Color(getTint, setTint, Color.White, 0.2f, a).SetRecyclable();
+            Tween.Color(tint, static s => s.Value, static (s, c) => s.Value = c, Color.White, 0.2f).SetRecyclable()
+                .OnComplete(static s => ((Tint)s).Flashes++, tint);
             Tween.PunchPosition(camera.Transform, Vector3.UnitY, 0.3f).SetRecyclable();
         }
 
@@ -463,7 +462,30 @@ public class TweenTests
         }
 
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(23, swaps);
+        Assert.Equal((23, 23, Color.White), (swaps, tint.Flashes, tint.Value));
         Assert.Equal((Vector3.UnitX, Vector3.Zero), (a.Transform.Position, b.Transform.Position));
+    }
+
+    [Fact]
+    public void ACompletionWithStateRunsOnceAfterThePlainOnesAndOnlyOneIsTaken()
+    {
+        using var t = new TestHost();
+        var tint = new Tint();
+        var journal = new List<string>();
+        var tween = Tween.Color(tint, static s => s.Value, static (s, c) => s.Value = c, Color.White, 0.5f)
+            .OnComplete(s => journal.Add($"state:{((Tint)s).Value.A}"), tint)
+            .OnComplete(() => journal.Add("plain"));
+
+        Assert.Throws<InvalidOperationException>(() => tween.OnComplete(_ => { }, tint));
+        t.Step(30);
+        t.Step(30);
+        Assert.Equal(new[] { "plain", "state:1" }, journal);
+    }
+
+    private sealed class Tint
+    {
+        public Color Value { get; set; } = Color.Clear;
+
+        public int Flashes { get; set; }
     }
 }
