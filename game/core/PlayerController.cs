@@ -328,7 +328,7 @@ public class PlayerController : Component
         var swap = _swaps;
         collapse.Swap = swap;
         StartRoutine(ResetMove(moveSpeed * 0.5f, swap));
-        sequence.OnComplete(collapse.Done);
+        sequence.OnComplete(static c => ((Collapse)c).Owner.CollapseDone((Collapse)c), collapse);
     }
 
     private void CollapseDone(Collapse collapse)
@@ -391,12 +391,12 @@ public class PlayerController : Component
     /// </summary>
     private sealed class Collapse
     {
-        public Collapse(PlayerController owner) => Done = () => owner.CollapseDone(this);
+        public Collapse(PlayerController owner) => Owner = owner;
+
+        public PlayerController Owner { get; }
 
         public List<Tile> Tiles { get; } = new(16);
 
         public int Swap { get; set; }
-
-        public Action Done { get; }
     }
 }

@@ -22,26 +22,6 @@ public class Tile : Component
     public GameObject? body;
     public TileType tileType = TileType.Tile1;
 
-    // Made with the tile, so a swap's flash and a death in play start without allocating.
-    private readonly Action _died;
-    private readonly Func<Color> _highlightColor;
-    private readonly Action<Color> _setHighlightColor;
-    private readonly Action _flashBack;
-
-    public Tile()
-    {
-        _died = Died;
-        _highlightColor = () => selectObject?.Color ?? Color.Clear;
-        _setHighlightColor = c =>
-        {
-            if (selectObject is not null)
-            {
-                selectObject.Color = c;
-            }
-        };
-        _flashBack = FlashBack;
-    }
-
     public bool IsMoving { get; private set; }
 
     public new bool IsAlive { get; private set; } = true;
@@ -93,7 +73,7 @@ public class Tile : Component
         }
 
         var target = body?.Transform ?? Transform;
-        return Tween.Scale(target, Vector3.Zero, 0.2f).SetEase(Ease.InBack).SetRecyclable().OnComplete(_died);
+        return Tween.Scale(target, Vector3.Zero, 0.2f).SetEase(Ease.InBack).SetRecyclable().OnComplete(static t => ((Tile)t).Died(), this);
     }
 
     /// <summary>Flashes the selection highlight to white and back to transparent, 0.2 s each way.</summary>
@@ -104,16 +84,13 @@ public class Tile : Component
             return;
         }
 
-        Tween.To(_highlightColor, _setHighlightColor, Color.White, 0.2f, selectObject).SetRecyclable().OnComplete(_flashBack);
+        // Static accessors and a state-passing completion: a flash allocates nothing, and a tile carries no delegates.
+        Tween.Color(selectObject, static s => s.Color, static (s, c) => s.Color = c, Color.White, 0.2f).SetRecyclable()
+            .OnComplete(static s => FlashBack((SpriteRenderer)s), selectObject);
     }
 
-    private void FlashBack()
-    {
-        if (selectObject is not null)
-        {
-            Tween.To(_highlightColor, _setHighlightColor, Color.Clear, 0.2f, selectObject).SetRecyclable();
-        }
-    }
+    private static void FlashBack(SpriteRenderer highlight) =>
+        Tween.Color(highlight, static s => s.Color, static (s, c) => s.Color = c, Color.Clear, 0.2f).SetRecyclable();
 
     private void Died()
     {
