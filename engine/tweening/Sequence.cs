@@ -143,7 +143,7 @@ public sealed class Sequence : TweenBase
         return this;
     }
 
-    /// <summary>Gives the recyclable tweens of an ended sequence back to <paramref name="engine"/> and forgets them all.</summary>
+    /// <summary>Gives the recyclable tweens of an ended sequence back to <paramref name="engine"/>; recycling the sequence forgets them all.</summary>
     internal void ReleaseChildren(TweenEngine engine)
     {
         for (var i = 0; i < _entries.Count; i++)
@@ -153,8 +153,6 @@ public sealed class Sequence : TweenBase
                 engine.Release(tween);
             }
         }
-
-        _entries.Clear();
     }
 
     private protected override void OnRecycle() => _entries.Clear();
@@ -217,15 +215,7 @@ public sealed class Sequence : TweenBase
                     killed += nested.KillChildren(target, complete);
                     break;
                 case { IsActive: true } tween when tween.HasTarget(target):
-                    if (complete)
-                    {
-                        tween.CompleteNow();
-                    }
-                    else
-                    {
-                        tween.StopQuietly();
-                    }
-
+                    tween.KillCore(complete);
                     killed++;
                     break;
             }

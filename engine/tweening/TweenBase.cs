@@ -144,7 +144,8 @@ public abstract class TweenBase
         Play(play);
     }
 
-    private protected void KillCore(bool complete)
+    /// <summary>What every kill comes to: see <see cref="Tweener.Kill"/>.</summary>
+    internal void KillCore(bool complete)
     {
         if (!IsActive)
         {

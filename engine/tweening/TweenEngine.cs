@@ -35,7 +35,7 @@ public sealed class TweenEngine : IFrameSystem
     }
 
     /// <summary>Ended tweens waiting in the pool to be reused.</summary>
-    public int PooledCount
+    internal int PooledCount
     {
         get
         {
@@ -137,7 +137,7 @@ public sealed class TweenEngine : IFrameSystem
             }
             else if (tween is { IsActive: true, Parent: null } && tween.HasTarget(target))
             {
-                Stop(tween, complete);
+                tween.KillCore(complete);
                 killed++;
             }
         }
@@ -153,7 +153,7 @@ public sealed class TweenEngine : IFrameSystem
         {
             if (_tweens[i] is { IsActive: true, Parent: null } tween)
             {
-                Stop(tween, complete);
+                tween.KillCore(complete);
             }
         }
     }
@@ -172,17 +172,5 @@ public sealed class TweenEngine : IFrameSystem
         }
 
         return false;
-    }
-
-    private static void Stop(TweenBase tween, bool complete)
-    {
-        if (complete)
-        {
-            tween.CompleteNow();
-        }
-        else
-        {
-            tween.StopQuietly();
-        }
     }
 }

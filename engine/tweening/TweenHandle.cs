@@ -23,14 +23,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
     {
         if (_tween is { } t && t.Version == _version)
         {
-            if (complete)
-            {
-                t.CompleteNow();
-            }
-            else
-            {
-                t.StopQuietly();
-            }
+            t.KillCore(complete);
         }
     }
 
