@@ -52,11 +52,12 @@ public sealed class AudioSource : Component
         Core.PlayOneShot(clip, volumeScale);
     }
 
-    protected override void OnEnable() => AudioSystem.Current.Mixer.Add(Core);
+    // The source's own host, not the newest one: a second host must never take or drop this source.
+    protected override void OnEnable() => GameObject.Host.Get<AudioSystem>().Mixer.Add(Core);
 
     protected override void OnDisable()
     {
         Core.Stop();
-        AudioSystem.Current.Mixer.Remove(Core);
+        GameObject.Host.Find<AudioSystem>()?.Mixer.Remove(Core);
     }
 }
