@@ -137,7 +137,8 @@ public sealed class InputScript
                     return Key.Digit0 + (s[0] - '0');
                 }
 
-                if (!char.IsAsciiDigit(s[0]) && s[0] != '-' && Enum.TryParse<Key>(s, ignoreCase: true, out var k) && Enum.IsDefined(k) && k != Key.None)
+                // Only a key's own name: the parser would also take numbers and flag lists ("A,B" reads as C).
+                if (Enum.TryParse<Key>(s, ignoreCase: true, out var k) && k != Key.None && string.Equals(k.ToString(), s, StringComparison.OrdinalIgnoreCase))
                 {
                     return k;
                 }

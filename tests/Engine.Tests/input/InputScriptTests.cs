@@ -42,6 +42,8 @@ public class InputScriptTests
     [InlineData("\n# fine\n4 down 1", 3, "'down' takes two numbers")]
     [InlineData("4 move 1 abc", 1, "'abc' is not a number")]
     [InlineData("5 key Banana", 1, "unknown key 'Banana'")]
+    [InlineData("5 key A,B", 1, "unknown key 'A,B'")]
+    [InlineData("5 key +5", 1, "unknown key '+5'")]
     [InlineData("6 focus maybe", 1, "'maybe' is not true or false")]
     [InlineData("7 key R\n6 key R", 2, "frame 6 comes before frame 7")]
     [InlineData("0 key R", 1, "'0' is not a frame number")]
