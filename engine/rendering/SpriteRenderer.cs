@@ -6,39 +6,13 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Draws a <see cref="UI.Sprite"/> (a vector shape, or a texture file) standing in the world, tinted by
-/// <see cref="Color"/>, optionally with a symbol over it: a tile is one sprite renderer.
+/// <see cref="TintedRenderer.Color"/> (a vector shape's fill), optionally with a symbol over it: a tile is one sprite
+/// renderer.
 /// </summary>
-public sealed class SpriteRenderer : Renderer
+public sealed class SpriteRenderer : TintedRenderer
 {
     /// <summary>What is drawn; nothing is drawn without one.</summary>
     public Sprite? Sprite { get; set; }
-
-    private Material? _material;
-    private Color? _ownColor;
-
-    /// <summary>A shared colour (every tile of one kind, say); setting it drops any colour set on this renderer alone.</summary>
-    public Material? Material
-    {
-        get => _material;
-        set
-        {
-            _material = value;
-            _ownColor = null;
-        }
-    }
-
-    /// <summary>
-    /// The tint (a vector shape's fill): its own once set, else the material's, else white. Tweens drive it through
-    /// this property; setting it never changes the material.
-    /// </summary>
-    public Color Color
-    {
-        get => _ownColor ?? _material?.Color ?? Color.White;
-        set => _ownColor = value;
-    }
-
-    /// <summary>Follows the material's colour again after <see cref="Color"/> was set.</summary>
-    public void UseMaterialColor() => _ownColor = null;
 
     /// <summary>Width and height in world units before the transform's scale.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
