@@ -7,7 +7,7 @@ namespace Engine.Audio;
 public static class Synth
 {
     /// <summary>The sample rate of generated clips unless another is given.</summary>
-    public const int DefaultSampleRate = 44100;
+    public const int DefaultSampleRate = AudioMixer.DefaultSampleRate;
 
     /// <summary>The noise seed used unless another is given.</summary>
     public const uint DefaultSeed = 0x9E3779B9u;

@@ -15,7 +15,6 @@ public sealed class InputSystem : IFrameSystem
     private readonly List<InputEvent> _events = new(16);
     private readonly List<Key> _keysDown = new(8);
     private readonly bool[] _keyDown = new bool[KeyCount];
-    private EngineHost? _host;
 
     public FramePhase Phase => FramePhase.Input;
 
@@ -90,7 +89,6 @@ public sealed class InputSystem : IFrameSystem
     public void Tick(EngineHost host)
     {
         ArgumentNullException.ThrowIfNull(host);
-        _host = host;
         _events.Clear();
         for (var i = 0; i < _keysDown.Count; i++)
         {
@@ -107,13 +105,13 @@ public sealed class InputSystem : IFrameSystem
         Source?.Read(host.Clock.FrameCount, _events);
         for (var i = 0; i < _events.Count; i++)
         {
-            Apply(_events[i]);
+            Apply(host, _events[i]);
         }
 
         PointerDelta = PointerPosition - start;
     }
 
-    private void Apply(in InputEvent e)
+    private void Apply(EngineHost host, in InputEvent e)
     {
         switch (e.Kind)
         {
@@ -154,7 +152,7 @@ public sealed class InputSystem : IFrameSystem
                 OnFocusChanged?.Invoke(e.Value);
                 if (ForwardApplicationEvents)
                 {
-                    _host?.SendFocus(e.Value);
+                    host.SendFocus(e.Value);
                 }
 
                 break;
@@ -164,7 +162,7 @@ public sealed class InputSystem : IFrameSystem
                 OnPauseChanged?.Invoke(e.Value);
                 if (ForwardApplicationEvents)
                 {
-                    _host?.SendPause(e.Value);
+                    host.SendPause(e.Value);
                 }
 
                 break;

@@ -13,7 +13,6 @@ namespace Engine.UI;
 public sealed class Canvas : Component
 {
     private static int _nextRegistration;
-    private Vector2? _screenSize;
     private float _match = 0.5f;
     private Vector2 _appliedSize = new(-1f, -1f);
     private Matrix4x4 _worldToCanvas;
@@ -36,32 +35,8 @@ public sealed class Canvas : Component
     /// <summary>Canvases with a higher sort order are drawn later, over the others, and are hit first.</summary>
     public int SortOrder { get; set; }
 
-    /// <summary>The window size in pixels: the input system's unless one is set here (set null to follow the input system again).</summary>
-    public Vector2? ScreenSizeOverride
-    {
-        get => _screenSize;
-        set => _screenSize = value;
-    }
-
-    /// <summary>The window size this canvas scales to, in pixels.</summary>
-    public Vector2 ScreenSize
-    {
-        get
-        {
-            if (_screenSize is { } s)
-            {
-                return s;
-            }
-
-            if (GameObject.Host.Find<InputSystem>() is { } input)
-            {
-                return input.ScreenSize;
-            }
-
-            return ReferenceResolution;
-        }
-        set => _screenSize = value;
-    }
+    /// <summary>The window size this canvas scales to, in pixels: the input system's (the reference size before there is one).</summary>
+    public Vector2 ScreenSize => GameObject.Host.Find<InputSystem>()?.ScreenSize ?? ReferenceResolution;
 
     /// <summary>Window pixels per canvas unit.</summary>
     public float ScaleFactor

@@ -111,30 +111,21 @@ public class RectTransform : Transform
                 return canvas.Size;
             }
 
-            var parent = ParentRect;
-            return ((_anchorMax - _anchorMin) * parent.Size) + _sizeDelta;
+            return SizeInParentOf(ParentRect.Size);
         }
     }
 
     /// <summary>The rectangle in the element's own space, relative to its pivot (before scale and rotation).</summary>
-    public Rect Rect
-    {
-        get
-        {
-            var size = Size;
-            return new Rect(-_pivot * size, size);
-        }
-    }
+    public Rect Rect => RectOfSize(Size);
 
     /// <summary>The rectangle given the parent's, for walks down the tree that already know it.</summary>
-    internal Rect RectIn(in Rect parentRect)
-    {
-        var size = DrivingCanvas is { } canvas ? canvas.Size : ((_anchorMax - _anchorMin) * parentRect.Size) + _sizeDelta;
-        return new Rect(-_pivot * size, size);
-    }
+    internal Rect RectIn(in Rect parentRect) =>
+        RectOfSize(DrivingCanvas is { } canvas ? canvas.Size : SizeInParentOf(parentRect.Size));
 
-    /// <summary>The rectangle of a canvas root of the given size.</summary>
+    /// <summary>The rectangle of an element (or a canvas root) of the given size.</summary>
     internal Rect RectOfSize(Vector2 size) => new(-_pivot * size, size);
+
+    private Vector2 SizeInParentOf(Vector2 parentSize) => ((_anchorMax - _anchorMin) * parentSize) + _sizeDelta;
 
     /// <summary>The root canvas this element is drawn on, or null when it is on none.</summary>
     public Canvas? Canvas
