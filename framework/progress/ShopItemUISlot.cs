@@ -17,6 +17,8 @@ public class ShopItemUISlot : Component
 
     private Shop? _subscribedShop;
     private ShopItem? _subscribedItem;
+    private TweenHandle _shake;
+    private TweenHandle _selectionPunch;
 
     public ShopItem? CurrentItem { get; private set; }
 
@@ -64,8 +66,12 @@ public class ShopItemUISlot : Component
         Refresh();
     }
 
-    public void Shake() =>
-        Tween.PunchPosition(Transform, new Vector3(3f, 0f, 0f), 0.5f, 10, 1f).SetUnscaled();
+    // A punch still running is finished first: a new one takes its rest from where the slot stands.
+    public void Shake()
+    {
+        _shake.Kill(complete: true);
+        _shake = Tween.PunchPosition(Transform, new Vector3(3f, 0f, 0f), 0.5f, 10, 1f).SetUnscaled().SetRecyclable().Handle;
+    }
 
     private void OnClicked() => CurrentItem?.Shop?.ClickOnItem(this);
 
@@ -74,7 +80,8 @@ public class ShopItemUISlot : Component
     private void OnSelection(bool value)
     {
         var punch = value ? new Vector3(0.1f, 0.1f, 0.1f) : new Vector3(-0.1f, -0.1f, -0.1f);
-        Tween.PunchScale(Transform, punch, 0.3f, 10, 1f).SetUnscaled();
+        _selectionPunch.Kill(complete: true);
+        _selectionPunch = Tween.PunchScale(Transform, punch, 0.3f, 10, 1f).SetUnscaled().SetRecyclable().Handle;
     }
 
     private void Refresh()

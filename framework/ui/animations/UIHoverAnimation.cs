@@ -12,6 +12,7 @@ public class UIHoverAnimation : Component
     public int vibrato = 2;
 
     private RectTransform? _rectTransform;
+    private TweenHandle _wobble;
 
     protected override void Awake() => _rectTransform = Transform as RectTransform;
 
@@ -22,15 +23,18 @@ public class UIHoverAnimation : Component
             return;
         }
 
-        Tween.ShakeRotation(_rectTransform, 0.5f, new Vector3(strength.X, strength.Y, 0f), vibrato, 90f, true)
+        _wobble = Tween.ShakeRotation(_rectTransform, 0.5f, new Vector3(strength.X, strength.Y, 0f), vibrato, 90f, true)
             .SetLoops(-1, LoopType.Restart)
-            .SetUnscaled();
+            .SetUnscaled()
+            .Handle;
     }
 
     protected override void OnDisable()
     {
         if (_rectTransform is not null)
         {
+            // Completed, the wobble lands on its rest: stopped mid-swing, every hide and show would tilt it further.
+            _wobble.Kill(complete: true);
             Tween.Kill(_rectTransform);
         }
     }

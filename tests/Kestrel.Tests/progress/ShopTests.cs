@@ -168,6 +168,23 @@ public class ShopTests
     }
 
     [Fact]
+    public void ClicksInQuickSuccessionNeverLeaveTheSlotOffItsPlace()
+    {
+        var (f, _, slots) = Game();
+        using var fixture = f;
+        var blue = slots[2];
+        var rest = blue.Transform.LocalPosition;
+        for (var i = 0; i < 4; i++)
+        {
+            f.Click(blue);
+            f.Step(3);
+        }
+
+        f.StepSeconds(1f);
+        Assert.Equal(rest, blue.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void EachShopKeepsItsOwnChoiceUnderItsOwnName()
     {
         var store = new MemoryKeyValueStore();

@@ -160,6 +160,8 @@ public class UIAnimationTests
         f.StepSeconds(1f);
         Assert.False(Tween.IsTweening(go.Transform));
         Assert.Equal(still, go.Transform.LocalRotation);
+        // Hidden mid-swing, it rests where it began, so hiding and showing never tilts it for good.
+        Assert.Equal(Quaternion.Identity, still);
 
         hover.Enabled = true;
         f.StepSeconds(0.2f);
