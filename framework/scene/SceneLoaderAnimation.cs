@@ -29,29 +29,31 @@ public class SceneLoaderAnimation : Component
     public virtual IEnumerator FadeIn()
     {
         SetBlocking(true);
-        var timer = 0f;
-        while (fadeDuration > 0f && timer <= fadeDuration)
-        {
-            timer += Clock.DeltaTime;
-            SetAlpha(timer / fadeDuration);
-            yield return null;
-        }
-
+        yield return Ramp(fadeDuration, SetAlpha);
         SetAlpha(1f);
     }
 
     public virtual IEnumerator FadeOut()
     {
-        var timer = 0f;
-        while (fadeDuration > 0f && timer <= fadeDuration)
-        {
-            timer += Clock.DeltaTime;
-            SetAlpha(1f - (timer / fadeDuration));
-            yield return null;
-        }
-
+        yield return Ramp(fadeDuration, t => SetAlpha(1f - t));
         SetAlpha(0f);
         SetBlocking(false);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="step"/> once a frame with the fraction of <paramref name="duration"/> played so far
+    /// (1 or a little past it on the last frame); never for a duration of zero or less.
+    /// </summary>
+    protected static IEnumerator Ramp(float duration, Action<float> step)
+    {
+        ArgumentNullException.ThrowIfNull(step);
+        var timer = 0f;
+        while (duration > 0f && timer <= duration)
+        {
+            timer += Clock.DeltaTime;
+            step(timer / duration);
+            yield return null;
+        }
     }
 
     protected void SetAlpha(float alpha)

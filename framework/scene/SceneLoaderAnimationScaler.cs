@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Engine.Mathematics;
-using Engine.Time;
 using Engine.UI;
 
 namespace Kestrel.SceneSystem;
@@ -18,29 +17,18 @@ public class SceneLoaderAnimationScaler : SceneLoaderAnimation
     {
         SetBlocking(true);
         SetAlpha(1f);
-        var timer = 0f;
-        while (fadeInDuration > 0f && timer <= fadeInDuration)
-        {
-            timer += Clock.DeltaTime;
-            SetScale(Mathf.Lerp(0f, maxScale, Mathf.Clamp01(timer / fadeInDuration)));
-            yield return null;
-        }
-
+        yield return Ramp(fadeInDuration, t => SetScale(Mathf.Lerp(0f, maxScale, Mathf.Clamp01(t))));
         SetScale(maxScale);
         SetAlpha(1f);
     }
 
     public override IEnumerator FadeOut()
     {
-        var timer = 0f;
-        while (fadeOutDuration > 0f && timer <= fadeOutDuration)
+        yield return Ramp(fadeOutDuration, t =>
         {
-            timer += Clock.DeltaTime;
-            SetAlpha(1f - (timer / fadeOutDuration));
-            SetScale(Mathf.Lerp(maxScale, 0f, Mathf.Clamp01(timer / fadeOutDuration)));
-            yield return null;
-        }
-
+            SetAlpha(1f - t);
+            SetScale(Mathf.Lerp(maxScale, 0f, Mathf.Clamp01(t)));
+        });
         SetScale(0f);
         SetAlpha(0f);
         SetBlocking(false);
