@@ -22,7 +22,8 @@ public class CurrentLevel : Component
 
     public int CurrentXp { get; private set; }
 
-    public int MaxXp { get; private set; }
+    /// <summary>Experience a level-up takes: always the factor times the level (0 before the level is read).</summary>
+    public int MaxXp => Level == 0 ? 0 : Factor * Level;
 
     private int Factor
     {
@@ -44,7 +45,6 @@ public class CurrentLevel : Component
     {
         Level = Prefs.GetInt(LevelKey, 1);
         CurrentXp = Prefs.GetInt(XpKey, 0);
-        MaxXp = Factor * Level;
     }
 
     public void Save()
@@ -61,7 +61,7 @@ public class CurrentLevel : Component
             while (CurrentXp >= MaxXp && MaxXp > 0)
             {
                 CurrentXp -= MaxXp;
-                LevelUp();
+                Level++;
             }
 
             OnLevelUp?.Invoke();
@@ -72,10 +72,4 @@ public class CurrentLevel : Component
     }
 
     public float GetXpRatio() => CurrentXp / (float)MaxXp;
-
-    private void LevelUp()
-    {
-        Level++;
-        MaxXp = Factor * Level;
-    }
 }

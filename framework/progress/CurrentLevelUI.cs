@@ -53,7 +53,7 @@ public class CurrentLevelUI : Component
     {
         if (fillImage is not null && _currentLevel is not null)
         {
-            fillImage.FillAmount = _currentLevel.CurrentXp / (float)_currentLevel.MaxXp;
+            fillImage.FillAmount = _currentLevel.GetXpRatio();
         }
     }
 }
