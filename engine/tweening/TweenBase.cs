@@ -78,6 +78,8 @@ public abstract class TweenBase
     internal void Recycle()
     {
         Version++;
+        // Not recyclable again until remade: its stale place among the running tweens must not give it back twice.
+        IsRecyclable = false;
         Target = null;
         _onComplete = null;
         _onCompleteWithState = null;

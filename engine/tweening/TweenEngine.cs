@@ -49,14 +49,15 @@ public sealed class TweenEngine : IFrameSystem
         }
     }
 
-    /// <summary>
-    /// A tween of kind <typeparamref name="T"/> to (re)make, already among the running ones: an ended one from the
-    /// pool, or a new one when the pool has none. The caller initialises it before the next tween update.
-    /// </summary>
-    internal T Make<T>(Func<T> create)
+    /// <summary>A tween of kind <typeparamref name="T"/> to (re)make: an ended one from the pool, or a new one when the pool has none.</summary>
+    internal T Take<T>(Func<T> create)
+        where T : TweenBase =>
+        _pool.TryGetValue(typeof(T), out var stack) && stack.Count > 0 ? (T)stack.Pop() : create();
+
+    /// <summary>Puts a made tween among the running ones; it first advances at the next tween update.</summary>
+    internal T Add<T>(T tween)
         where T : TweenBase
     {
-        var tween = _pool.TryGetValue(typeof(T), out var stack) && stack.Count > 0 ? (T)stack.Pop() : create();
         _tweens.Add(tween);
         return tween;
     }

@@ -386,6 +386,35 @@ public class TweenTests
     }
 
     [Fact]
+    public void ARecyclableSequenceEndedInItsFirstUpdateGivesEachTweenBackOnce()
+    {
+        using var t = new TestHost();
+        var go = new GameObject("mover");
+        var engine = t.Host.Get<TweenEngine>();
+        Tween.Sequence()
+            .Join(Tween.Move(go.Transform, Far, 0f).SetRecyclable())
+            .Join(Tween.Move(go.Transform, Far, 0f).SetRecyclable())
+            .SetRecyclable();
+        t.Step();
+
+        Assert.Equal(3, engine.PooledCount);
+        var a = Tween.Move(go.Transform, Far, 1f);
+        var b = Tween.Move(go.Transform, Far, 1f);
+        Assert.NotSame(a, b);
+    }
+
+    [Fact]
+    public void ABuilderGivenNothingLeavesNoTweenBehind()
+    {
+        using var t = new TestHost();
+        Assert.Throws<ArgumentNullException>(() => Tween.Move(null!, Far, 1f));
+        Assert.Throws<ArgumentNullException>(() => Tween.Color<Tint>(null!, static s => s.Value, static (s, c) => s.Value = c, Color.White, 1f));
+
+        t.Step(2);
+        Assert.Equal(0, t.Host.Get<TweenEngine>().ActiveCount);
+    }
+
+    [Fact]
     public void TweensNotMarkedRecyclableAreNeverReused()
     {
         using var t = new TestHost();
