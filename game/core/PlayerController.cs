@@ -340,7 +340,11 @@ public class PlayerController : Component
 
         foreach (var t in collapse.Tiles)
         {
-            t.SetIsMoving(false);
+            // A later collapse may have taken the tile on: it is still settling until that one lands it.
+            if (!Tween.IsTweening(t.Transform))
+            {
+                t.SetIsMoving(false);
+            }
         }
 
         collapse.Tiles.Clear();

@@ -62,4 +62,30 @@ public class SwapDuringCollapseTests
         Assert.Equal(1, attempts);
         Assert.Equal(GameHarness.Rows(". . . 3 5\n4 2 4 5 3"), GameHarness.Cells(grid));
     }
+
+    [Fact]
+    public void ATileMovedByTwoOverlappingCollapsesStaysSettlingUntilTheLaterOneEnds()
+    {
+        // A slow collapse, so that a second swap's collapse starts while the first still slides its tiles.
+        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel("4 1 4 3 6 6\n1 2 1 6 3 3") }).Play();
+        game.Puzzle.moveSpeed = 2f;
+        var grid = game.Board();
+        var attempts = 0;
+        game.Puzzle.OnCanMove += _ => attempts++;
+        void SwapAndWaitForInput((int, int) from, (int, int) to)
+        {
+            game.Drag(grid, from, to);
+            while (game.Puzzle.IsAnimating)
+            {
+                game.Step();
+            }
+        }
+
+        SwapAndWaitForInput((1, 1), (1, 0));
+        SwapAndWaitForInput((3, 0), (3, 1));
+
+        // The first collapse is over, but the second one moves the tiles of columns 0 to 2 too, and still does.
+        game.Drag(grid, (0, 0), (1, 0));
+        Assert.Equal(2, attempts);
+    }
 }
