@@ -42,6 +42,7 @@ public sealed class ContentAssets
         ClickSound = Sfx("Click", SfxType.Click, 0.8f, random: false);
         SwipeSound = Sfx("Swipe", SfxType.Score, 0.7f, random: true, pitchOffset: 0.12f);
         MoneySound = Sfx("Money", SfxType.Money, 0.8f, random: false);
+        SwapBackSound = Sfx("SwapBack", SfxType.Score, 0.5f, random: false);
         Effects = new[]
         {
             Sfx("StartGame", SfxType.StartGame, 0.8f, random: false),
@@ -99,6 +100,7 @@ public sealed class ContentAssets
         ClickSound.clip = bank.Click;
         SwipeSound.clip = bank.Swipe;
         MoneySound.clip = bank.Money;
+        SwapBackSound.clip = bank.SwapBack;
         Effects[0].clip = bank.StartGame;
         Effects[1].clip = bank.Win;
         Effects[2].clip = bank.Lose;
@@ -116,6 +118,8 @@ public sealed class ContentAssets
     public SfxSound SwipeSound { get; }
 
     public SfxSound MoneySound { get; }
+
+    public SfxSound SwapBackSound { get; }
 
     public SfxSound[] Effects { get; }
 

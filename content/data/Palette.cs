@@ -8,11 +8,9 @@ namespace Tarn.Content.Data;
 public static class Palette
 {
     public static readonly Color Sky = Color.FromHex("#8FD3FF");
-    public static readonly Color SkyLow = Color.FromHex("#CDEBFF");
     public static readonly Color Sun = Color.FromHex("#FFE784");
     public static readonly Color Grass = Color.FromHex("#5DBB4C");
     public static readonly Color Soil = Color.FromHex("#9B7049");
-    public static readonly Color SoilDark = Color.FromHex("#7A5534");
     public static readonly Color Hill = Color.FromHex("#B5E08F");
     public static readonly Color BoardBack = Color.FromHex("#4C6B8A66");
     public static readonly Color Rock = Color.FromHex("#7D8794");

@@ -98,16 +98,4 @@ public sealed class BoardText
         ArgumentNullException.ThrowIfNull(text);
         return Parse(text.Split('\n'));
     }
-
-    /// <summary>Number of tiles in column <paramref name="x"/>.</summary>
-    public int ColumnHeight(int x)
-    {
-        var h = 0;
-        while (h < Height && _cells[x, h] is not null)
-        {
-            h++;
-        }
-
-        return h;
-    }
 }

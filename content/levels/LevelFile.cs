@@ -22,9 +22,6 @@ public sealed class LevelFile
     public required float RunnerX { get; init; }
 
     public required float GoalX { get; init; }
-
-    /// <summary>The input script that plays this level from the start menu to a win, if the file names one.</summary>
-    public string? Solution { get; init; }
 }
 
 /// <summary>A stretch of solid ground whose top is at y = 0; gaps between spans are pits.</summary>

@@ -22,11 +22,6 @@ public static class LevelFileReader
         MaxDepth = 16,
     };
 
-    private static readonly HashSet<string> _topFields = new(StringComparer.Ordinal)
-    {
-        "name", "hint", "ground", "boards", "blocks", "drills", "shredders", "runner", "goal", "solution",
-    };
-
     /// <summary>Reads a level; on a fault returns null and the error.</summary>
     public static LevelFile? TryRead(string file, string json, out LevelFileError? error)
     {
@@ -79,20 +74,10 @@ public static class LevelFileReader
     {
         var ctx = new Context(file);
         ctx.Expect(root, JsonValueKind.Object, "$", "a level is a JSON object");
-        foreach (var property in root.EnumerateObject())
-        {
-            var field = ctx.Name(property, "$");
-            if (!_topFields.Contains(field))
-            {
-                throw ctx.Fail("$." + field, $"unknown field '{field}'");
-            }
-        }
-
-        ctx.NoDuplicates(root, "$");
+        ctx.Fields(root, "$", "name", "hint", "ground", "boards", "blocks", "drills", "shredders", "runner", "goal");
 
         var name = ctx.RequiredString(root, "$", "name");
         var hint = ctx.OptionalString(root, "$", "hint");
-        var solution = ctx.OptionalString(root, "$", "solution");
 
         var ground = new List<GroundSpan>();
         foreach (var (item, path) in ctx.Array(root, "$", "ground", required: true))
@@ -223,7 +208,6 @@ public static class LevelFileReader
             Source = file,
             Name = name,
             Hint = hint,
-            Solution = solution,
             Ground = ground,
             Boards = boards,
             Blocks = blocks,

@@ -52,16 +52,15 @@ internal sealed class GameScene
         var camera = CameraObject();
         Backdrop(camera);
 
-        var puzzle = new GameObject("Puzzle").AddComponent(new PlayerController
+        new GameObject("Puzzle").AddComponent(new PlayerController
         {
             tileLayer = Layers.TileMask,
             moveEase = Engine.Tweening.Ease.OutQuad,
             moveSpeed = 0.3f,
             swipeSound = _assets.SwipeSound,
             swapFeedback = Feedback("Swap Feedback", camera.Transform, -0.05f, null),
-            swapBackFeedback = Feedback("Swap Back Feedback", camera.Transform, 0.04f, () => _assets.Sounds.SwapBack),
+            swapBackFeedback = Feedback("Swap Back Feedback", camera.Transform, 0.04f, _assets.SwapBackSound),
         });
-        _ = puzzle;
 
         var spawn = new GameObject("Level Spawn Point");
         var levels = new GameObject("Level Manager");
@@ -222,13 +221,13 @@ internal sealed class GameScene
         hills.AddComponent(new ThemeCycler { colorManager = colours });
     }
 
-    private static Engine.Feedback.FeedbackPlayer Feedback(string name, Transform shaken, float punch, Func<AudioClip>? clip)
+    private static Engine.Feedback.FeedbackPlayer Feedback(string name, Transform shaken, float punch, SfxSound? sound)
     {
         var go = new GameObject(name);
         var player = go.AddComponent<Engine.Feedback.FeedbackPlayer>();
-        if (clip is not null)
+        if (sound is not null)
         {
-            player.effects.Add(new Engine.Feedback.ActionFeedback(() => SoundManager.Instance?.sfxSource?.PlayOneShot(clip(), 0.5f)));
+            player.effects.Add(new Engine.Feedback.ActionFeedback(() => SoundManager.Instance?.PlaySound(sound)));
         }
 
         player.effects.Add(new Engine.Feedback.PunchPositionFeedback { target = shaken, punch = new Vector3(0f, punch, 0f), duration = 0.2f });

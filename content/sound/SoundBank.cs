@@ -15,10 +15,6 @@ public sealed class SoundBank
         Click = Synth.Tone("click", Waveform.Triangle, 1320f, 0.05f, new Envelope(0.001f, 0.03f, 0.2f, 0.015f), 0.45f);
         Swipe = Synth.LowPass(Synth.Glide("swipe", Waveform.Noise, 5000f, 900f, 0.16f, new Envelope(0.01f, 0.08f, 0.4f, 0.06f), 0.3f), 3500f, "swipe");
         SwapBack = Synth.Glide("swap-back", Waveform.Sine, 520f, 330f, 0.14f, new Envelope(0.005f, 0.05f, 0.5f, 0.06f), 0.35f);
-        Clear = Synth.Mix(
-            "clear",
-            Synth.Glide("clear-a", Waveform.Triangle, 660f, 1320f, 0.18f, Envelope.Pluck, 0.35f),
-            Synth.Tone("clear-b", Waveform.Sine, 1980f, 0.12f, Envelope.Pluck, 0.15f));
         StartGame = Arpeggio("start-game", new[] { 523.25f, 659.25f, 783.99f }, 0.09f, 0.5f);
         Win = Arpeggio("win", new[] { 523.25f, 659.25f, 783.99f, 1046.5f, 1318.5f }, 0.11f, 0.45f);
         Lose = Synth.Concat(
@@ -39,8 +35,6 @@ public sealed class SoundBank
     public AudioClip Swipe { get; }
 
     public AudioClip SwapBack { get; }
-
-    public AudioClip Clear { get; }
 
     public AudioClip StartGame { get; }
 

@@ -233,11 +233,8 @@ internal static class UIRootTemplate
         return go;
     }
 
-    private static void CloseButton(Transform card)
-    {
-        var close = Ui.IconButton(card, "Close", VectorShape.Cross, Palette.Danger, Color.White, Ui.TopRight, new Vector2(-30f, -30f), 100f);
-        close.GameObject.AddComponent(new MenuActionButton { button = close, actionType = MenuActionButtonType.ClosePopUp });
-    }
+    private static void CloseButton(Transform card) =>
+        Action(Ui.IconButton(card, "Close", VectorShape.Cross, Palette.Danger, Color.White, Ui.TopRight, new Vector2(-30f, -30f), 100f), MenuActionButtonType.ClosePopUp);
 
     private static Template<PopUp> SettingsPopUp(ContentAssets assets) => new("Settings", () =>
     {

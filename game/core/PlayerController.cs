@@ -48,7 +48,6 @@ public class PlayerController : Component
     // or it has swapped back, so the tweens' completions read these instead of capturing them.
     private Tile? _swapFrom;
     private Tile? _swapTo;
-    private Grid? _swapGrid;
 
     public PlayerController()
     {
@@ -158,8 +157,6 @@ public class PlayerController : Component
         _isAnimating = true;
         var a = initTile.Transform.Position;
         var b = toTile.Transform.Position;
-        _swapFrom = initTile;
-        _swapTo = toTile;
         SwapTweens(initTile, toTile, b, a).OnComplete(_swappedBack);
         swapBackFeedback?.Play();
     }
@@ -203,7 +200,6 @@ public class PlayerController : Component
             line.Clear();
         }
 
-        _swapGrid = initTile.GetComponentInParent<Grid>(true);
         deaths.OnComplete(_linesCleared);
     }
 
@@ -211,9 +207,9 @@ public class PlayerController : Component
     {
         _swapFrom?.SetIsMoving(false);
         _swapTo?.SetIsMoving(false);
-        if (_swapGrid is { } grid)
+        // The dragged tile's board, found whether or not the tile is still active.
+        if (_swapFrom?.GetComponentInParent<Grid>(true) is { } grid)
         {
-            _swapGrid = null;
             UpdateColumns(grid);
         }
     }

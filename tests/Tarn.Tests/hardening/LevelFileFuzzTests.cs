@@ -35,7 +35,7 @@ public partial class LevelFileFuzzTests
     private static readonly string[] _words =
     {
         "{", "}", "[", "]", ",", ":", "\"name\"", "\"hint\"", "\"ground\"", "\"boards\"", "\"blocks\"", "\"drills\"", "\"shredders\"",
-        "\"runner\"", "\"goal\"", "\"solution\"", "\"from\"", "\"to\"", "\"x\"", "\"y\"", "\"rows\"", "\"kind\"", "\"width\"", "\"height\"",
+        "\"runner\"", "\"goal\"", "\"from\"", "\"to\"", "\"x\"", "\"y\"", "\"rows\"", "\"kind\"", "\"width\"", "\"height\"",
         "\"radius\"", "\"spin\"", "\"speed\"", "\"rock\"", "\"spikes\"", "\"1 2 1\"", "\"2 . 2\"", "\"1 1\"", "\"\"", "\"\\uD800\"", "0",
         "5", "-20", "40", "0.45", "1e9", "null", "true", "false", "// note\n", "/* c */", "\n",
     };
