@@ -84,7 +84,8 @@ public static class AppCommandLine
             return null;
         }
 
-        if (result.Action is not null && result.CommandResult.Command == root && HelpRequested(args))
+        // --help and --version answer and quit; a game run has no action of its own.
+        if (result.Action is not null)
         {
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
             return null;
@@ -110,19 +111,6 @@ public static class AppCommandLine
             PlayThroughDir = result.GetValue(playThrough),
             Scene = result.GetValue(scene),
         };
-    }
-
-    private static bool HelpRequested(string[] args)
-    {
-        foreach (var a in args)
-        {
-            if (a is "--help" or "-h" or "-?" or "/?" or "/h")
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 
     private static string Token(ArgumentResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : string.Empty;

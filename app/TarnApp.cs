@@ -55,6 +55,7 @@ public static class TarnApp
         var host = new EngineHost(new EngineOptions { Seed = options.Seed ?? new EngineOptions().Seed });
         var content = new ContentOptions { Debug = options.Debug };
         InputRecorder? recorder = null;
+        Task? loading = null;
         var frames = 0;
         try
         {
@@ -91,6 +92,10 @@ public static class TarnApp
 
                 // The play-through is the input: the mouse and any script are left out.
                 source = queued;
+                if (options.Size is { } asked && asked != (540, 960))
+                {
+                    Log.Warning($"The solutions are recorded in a 540x960 window; at {asked.Item1}x{asked.Item2} their presses miss");
+                }
             }
 
             if (options.Headless)
@@ -119,7 +124,7 @@ public static class TarnApp
                 StartupClock.Mark("set-up");
                 _ = CodeWarmer.Start(typeof(Rendering.WorldPainter), typeof(Engine.Rendering.RenderList), typeof(Engine.UI.UIDrawList));
                 // The game scene is built while the window opens: nothing else touches the host until it is done.
-                var loading = options.BenchLevel is null
+                loading = options.BenchLevel is null
                     ? Task.Run(() =>
                     {
                         Install(host, opening.Result, content);
@@ -166,6 +171,8 @@ public static class TarnApp
         }
         finally
         {
+            // A window that failed to open leaves the scene build running: it must be over before the host goes.
+            WaitQuietly(loading);
             host.SendQuit();
             var store = opening.Result.Store;
             SaveOnExit(store);
@@ -214,6 +221,23 @@ public static class TarnApp
         }
 
         return new OpenedStore(store, notice);
+    }
+
+    // With the window open its failure was already thrown to the run; here only its end matters.
+    private static void WaitQuietly(Task? task)
+    {
+        if (task is null)
+        {
+            return;
+        }
+
+        try
+        {
+            task.Wait();
+        }
+        catch (AggregateException)
+        {
+        }
     }
 
     private static void SaveOnExit(IKeyValueStore store)

@@ -29,6 +29,9 @@ internal sealed class GameWindow : IDisposable
     private readonly FrameStats _stats = new();
     private readonly bool _bench;
     private readonly bool _debug;
+    private bool _screenshotTaken;
+    private string? _overlayLine;
+    private int _overlayAge;
     private TextPainter? _regular;
     private TextPainter? _bold;
     private WorldPainter? _worldPainter;
@@ -65,7 +68,8 @@ internal sealed class GameWindow : IDisposable
             throw new InvalidOperationException("The window could not be opened (is there a display?)");
         }
 
-        if (options.Size is null)
+        // Recorded solutions press window pixels of the default size: a play-through keeps it.
+        if (options.Size is null && options.PlayThroughDir is null)
         {
             FitToMonitor();
         }
@@ -158,9 +162,9 @@ internal sealed class GameWindow : IDisposable
             }
         }
 
-        if (options.ScreenshotPath is not null && options.Frames is null)
+        if (options.ScreenshotPath is not null && !_screenshotTaken)
         {
-            Log.Warning("--screenshot takes the last of --frames N frames; without --frames no screenshot was taken");
+            Log.Warning("--screenshot takes the last frame of --frames N (or of a play-through); no screenshot was taken");
         }
 
         return frames;
@@ -364,12 +368,20 @@ internal sealed class GameWindow : IDisposable
         if (screenshotPath is not null)
         {
             SaveScreenshot(screenshotPath);
+            _screenshotTaken = true;
         }
     }
 
     private void DrawOverlay()
     {
-        var line = string.Format(CultureInfo.InvariantCulture, "{0} fps  {1:0.0} ms  world {2}  ui {3}", Raylib.GetFPS(), _stats.LastFrameMs, _world.Count, _ui.Count);
+        // Four times a second is as fast as anyone reads it, and a new line each frame would allocate each frame.
+        if (_overlayLine is null || ++_overlayAge >= 15)
+        {
+            _overlayAge = 0;
+            _overlayLine = string.Format(CultureInfo.InvariantCulture, "{0} fps  {1:0.0} ms  world {2}  ui {3}", Raylib.GetFPS(), _stats.LastFrameMs, _world.Count, _ui.Count);
+        }
+
+        var line = _overlayLine;
         var width = _regular!.Measure(line, 20f).X + 20f;
         Raylib.DrawRectangleRounded(new Rectangle(8, 8, width, 34), 0.4f, 6, new Raylib_cs.Color(20, 24, 40, 170));
         _regular!.DrawAt(line, new Vector2(18, 14), Vector2.Zero, 20f, 0f, Engine.Mathematics.Color.White);
