@@ -205,12 +205,14 @@ public sealed class SceneManager
         }
     }
 
-    internal GameObject? FindObject(string name)
+    // The searches change nothing, so they walk the root lists themselves: a search every frame allocates nothing.
+    internal GameObject? FindObject(string name) => FindObject(PersistentScene.RootList, name) ?? FindObject(ActiveScene.RootList, name);
+
+    private static GameObject? FindObject(List<GameObject> roots, string name)
     {
-        foreach (var root in LoadedRoots())
+        for (var i = 0; i < roots.Count; i++)
         {
-            var found = FindIn(root, name);
-            if (found is not null)
+            if (FindIn(roots[i], name) is { } found)
             {
                 return found;
             }
@@ -244,12 +246,14 @@ public sealed class SceneManager
     }
 
     internal T? FindFirstComponent<T>()
+        where T : class => FindFirstComponent<T>(PersistentScene.RootList) ?? FindFirstComponent<T>(ActiveScene.RootList);
+
+    private static T? FindFirstComponent<T>(List<GameObject> roots)
         where T : class
     {
-        foreach (var root in LoadedRoots())
+        for (var i = 0; i < roots.Count; i++)
         {
-            var found = root.GetComponentInChildren<T>();
-            if (found is not null)
+            if (roots[i].GetComponentInChildren<T>() is { } found)
             {
                 return found;
             }

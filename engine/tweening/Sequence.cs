@@ -4,7 +4,8 @@ namespace Engine.Tweening;
 /// Tweens played on one timeline: <see cref="Append"/> puts a tween after everything so far, <see cref="Join"/>
 /// runs it with the previously appended one. The sequence completes once, after its last tween; an empty sequence
 /// completes at the next tween update. It counts as a tween of every target of its running tweens: killing one of
-/// those targets kills the sequence, and when one is destroyed the whole sequence stops quietly.
+/// those targets stops that target's tweens and the sequence goes on without them, while a target destroyed stops
+/// the whole sequence quietly.
 /// </summary>
 public sealed class Sequence : TweenBase
 {
@@ -19,7 +20,7 @@ public sealed class Sequence : TweenBase
     public int Count => _entries.Count;
 
     /// <summary>Seconds from the end of the sequence's delay to its end, as laid out so far.</summary>
-    public float Duration => (float)(IsStarted ? _duration : Layout());
+    public float Duration => (float)PlayDuration;
 
     internal override double PlayDuration => IsStarted ? _duration : Layout();
 
