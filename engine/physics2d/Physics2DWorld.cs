@@ -43,7 +43,7 @@ public sealed class Physics2DWorld
     private int _maxCy = int.MinValue;
 
     /// <summary>How many colliders can currently be found (enabled, on active objects).</summary>
-    public int Count { get; private set; }
+    public int Count => _highWater - _free.Count;
 
     /// <summary>Re-reads every collider whose transform changed since it was last read.</summary>
     public void SyncTransforms()
@@ -185,7 +185,6 @@ public sealed class Physics2DWorld
         collider.World = this;
         ReadBounds(ref e);
         Reindex(slot);
-        Count++;
     }
 
     internal void Unregister(Collider2D collider)
@@ -201,7 +200,6 @@ public sealed class Physics2DWorld
         _free.Push(slot);
         collider.Slot = -1;
         collider.World = null;
-        Count--;
     }
 
     internal void Refresh(Collider2D collider)
@@ -478,12 +476,6 @@ public sealed class Physics2DWorld
             {
                 TestPoint(item.Slot, p, mask, all, ref best);
             }
-        }
-
-        if (all is not null)
-        {
-            // Every hit of a point test is at distance 0: creation order decides.
-            CollectionsMarshal.AsSpan(all).Sort(ByDistanceThenCreation);
         }
     }
 

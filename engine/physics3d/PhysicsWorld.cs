@@ -41,6 +41,8 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<Contact> _began = new();
     private readonly List<Contact> _touches = new();
     private readonly List<Component> _dispatch = new();
+    private readonly Action<Component> _triggerEnter;
+    private GameObject? _other;
     private readonly Comparison<int> _bySerial;
     private HashSet<ulong> _contacts = new();
     private HashSet<ulong> _nextContacts = new();
@@ -54,6 +56,8 @@ public sealed class PhysicsWorld : IFrameSystem
     public PhysicsWorld()
     {
         _bySerial = (a, b) => _entries[a].serial.CompareTo(_entries[b].serial);
+        // Made once: the object a contact is delivered about is read from _other, so delivering allocates nothing.
+        _triggerEnter = c => c.InvokeTriggerEnter(_other!);
     }
 
     public FramePhase Phase => FramePhase.Physics;
@@ -61,7 +65,7 @@ public sealed class PhysicsWorld : IFrameSystem
     public int Order => 0;
 
     /// <summary>How many colliders can currently be found (enabled, on active objects).</summary>
-    public int Count { get; private set; }
+    public int Count => _highWater - _free.Count;
 
     /// <summary>Re-reads every collider whose transform changed since it was last read.</summary>
     public void SyncTransforms()
@@ -171,7 +175,6 @@ public sealed class PhysicsWorld : IFrameSystem
         collider.World = this;
         ReadShape(ref _entries[slot]);
         Reindex(slot);
-        Count++;
     }
 
     internal void Unregister(Collider collider)
@@ -187,7 +190,6 @@ public sealed class PhysicsWorld : IFrameSystem
         _free.Push(slot);
         collider.Slot = -1;
         collider.World = null;
-        Count--;
     }
 
     internal void Refresh(Collider collider)
@@ -743,25 +745,12 @@ public sealed class PhysicsWorld : IFrameSystem
                 continue;
             }
 
-            if (!Lifecycle.CatchExceptions)
-            {
-                c.InvokeTriggerEnter(other);
-                continue;
-            }
-
-            try
-            {
-                c.InvokeTriggerEnter(other);
-            }
-#pragma warning disable CA1031 // the frame loop survives a faulty component
-            catch (Exception ex)
-#pragma warning restore CA1031
-            {
-                Log.Error($"OnTriggerEnter of {c} failed: {ex}");
-            }
+            _other = other;
+            Lifecycle.Guard(c, _triggerEnter, "OnTriggerEnter");
         }
 
         _dispatch.Clear();
+        _other = null;
     }
 
     /// <summary>Re-reads a candidate that moved since it was filed; refiling waits until the query is over.</summary>
