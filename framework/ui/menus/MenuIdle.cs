@@ -15,14 +15,9 @@ public class MenuIdle : Menu
 
     public override void SetActive(bool value, bool withAnimation = true)
     {
-        if (value)
-        {
-            Transform.SetAsLastSibling();
-        }
-
-        IsOpen = value;
         if (withAnimation && !value && canvasGroup is not null)
         {
+            IsOpen = false;
             var group = canvasGroup;
             Tween.Kill(group);
             Tween.To(() => group.Alpha, a => group.Alpha = a, 0f, 0.25f, group)
@@ -38,7 +33,7 @@ public class MenuIdle : Menu
             canvasGroup.Alpha = 1f;
         }
 
-        GameObject.SetActive(value);
+        base.SetActive(value, withAnimation);
     }
 
     protected override void OnDestroy()

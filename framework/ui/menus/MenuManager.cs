@@ -13,8 +13,6 @@ public class MenuManager : Component
     private UIManager? _uiManager;
     private GameManager? _gameManager;
 
-    public UIManager? UIManager => _uiManager;
-
     public void Setup(UIManager uiManager)
     {
         _uiManager = uiManager;

@@ -14,8 +14,6 @@ public class PopUpManager : Component
     private PopUp? _pausePopup;
     private GameManager? _gameManager;
 
-    public UIManager? UIManager => _uiManager;
-
     public void Setup(UIManager uiManager)
     {
         _uiManager = uiManager;

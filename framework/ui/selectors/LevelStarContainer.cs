@@ -9,18 +9,13 @@ public class LevelStarContainer : Component
     public List<GameObject> stars = new();
 
     private CurrentGame? _currentGame;
-    private bool _started;
 
-    protected override void Start()
-    {
-        _started = true;
-        Subscribe();
-    }
+    protected override void Start() => Subscribe();
 
     protected override void OnEnable()
     {
         // Enabled again (a pop-up reopened): follow the stars again and show the count of now.
-        if (_started)
+        if (State == LifecycleState.Started)
         {
             Subscribe();
         }
