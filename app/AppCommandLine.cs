@@ -115,7 +115,11 @@ public static class AppCommandLine
 
     private static string Token(ArgumentResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : string.Empty;
 
-    private static int? ParseFrames(ArgumentResult r)
+    private static int? ParseFrames(ArgumentResult r) => PositiveInt(r, "--frames wants a whole number of frames above 0");
+
+    private static int? ParseLevel(ArgumentResult r) => PositiveInt(r, "--bench-level wants a level number from 1");
+
+    private static int? PositiveInt(ArgumentResult r, string wants)
     {
         var text = Token(r);
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
@@ -123,19 +127,7 @@ public static class AppCommandLine
             return n;
         }
 
-        r.AddError($"--frames wants a whole number of frames above 0, not '{text}'.");
-        return null;
-    }
-
-    private static int? ParseLevel(ArgumentResult r)
-    {
-        var text = Token(r);
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
-        {
-            return n;
-        }
-
-        r.AddError($"--bench-level wants a level number from 1, not '{text}'.");
+        r.AddError($"{wants}, not '{text}'.");
         return null;
     }
 

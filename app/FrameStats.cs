@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using Tarn.App.Bench;
 
 namespace Tarn.App;
 
@@ -56,15 +58,5 @@ internal sealed class FrameStats
         Percentile(_drawMs, 0.5),
         Count);
 
-    private static double Percentile(List<double> values, double p)
-    {
-        if (values.Count == 0)
-        {
-            return 0d;
-        }
-
-        var sorted = values.ToArray();
-        Array.Sort(sorted);
-        return sorted[Math.Clamp((int)Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
-    }
+    private static double Percentile(List<double> values, double p) => FrameSamples.Percentile(CollectionsMarshal.AsSpan(values), p);
 }

@@ -41,16 +41,19 @@ internal sealed class FrameSamples
         }
     }
 
-    public double Percentile(double p)
+    public double Percentile(double p) => Percentile(_ms.AsSpan(0, Count), p);
+
+    /// <summary>The value below which the share <paramref name="p"/> of <paramref name="values"/> lies (nearest rank); 0 for none.</summary>
+    public static double Percentile(ReadOnlySpan<double> values, double p)
     {
-        if (Count == 0)
+        if (values.IsEmpty)
         {
             return 0d;
         }
 
-        var sorted = _ms.AsSpan(0, Count).ToArray();
+        var sorted = values.ToArray();
         Array.Sort(sorted);
-        return sorted[Math.Clamp((int)Math.Round(p * (Count - 1)), 0, Count - 1)];
+        return sorted[Math.Clamp((int)Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
     }
 
     public double Median => Percentile(0.5);

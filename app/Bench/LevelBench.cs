@@ -176,26 +176,10 @@ internal sealed class LevelBench
         _lapFrame = 0;
     }
 
-    private static Vector2? PlayButton()
-    {
-        var menu = UIManager.Instance?.MenuManager?.GetMenu(MenuType.Start);
-        if (menu is null || !menu.GameObject.ActiveInHierarchy)
-        {
-            return null;
-        }
-
-        foreach (var button in menu.GameObject.GetComponentsInChildren<Button>())
-        {
-            if (button.Name == "Play")
-            {
-                Span<Vector2> corners = stackalloc Vector2[4];
-                ((RectTransform)button.Transform).GetScreenCorners(corners);
-                return (corners[0] + corners[2]) / 2f;
-            }
-        }
-
-        return null;
-    }
+    private static Vector2? PlayButton() =>
+        UIManager.Instance?.MenuManager?.GetMenu(MenuType.Start) is { GameObject.ActiveInHierarchy: true }
+            ? PlayThrough.Button(MenuType.Start, "Play")
+            : null;
 
     private static Vector2 OnScreen(Tile tile)
     {

@@ -55,7 +55,7 @@ internal sealed class PlayThrough
 
     public string? Failure { get; private set; }
 
-    public int LevelsWon { get; private set; }
+    public int LevelsWon => _level;
 
     /// <summary>A store that starts at level 1, so the run never touches the player's progress.</summary>
     public static IKeyValueStore CreateStore() => LevelBench.CreateStore(1);
@@ -104,7 +104,6 @@ internal sealed class PlayThrough
                 if (state == BaseGameState.Win)
                 {
                     _wonAtFrame[_level] = (int)frame;
-                    LevelsWon++;
                     Log.Info(string.Create(CultureInfo.InvariantCulture, $"Play-through: level {_level + 1} won at frame {frame}"));
                     _level++;
                     _stage = _level == _scripts.Count ? Stage.Done : Stage.WinMenu;
@@ -157,7 +156,8 @@ internal sealed class PlayThrough
         return loader is not null && loader.BlocksRaycasts;
     }
 
-    private static Vector2? Button(MenuType menuType, string name)
+    /// <summary>The screen centre of the button named <paramref name="name"/> in the menu, if the menu exists.</summary>
+    internal static Vector2? Button(MenuType menuType, string name)
     {
         var menu = UIManager.Instance?.MenuManager?.GetMenu(menuType);
         if (menu is null)

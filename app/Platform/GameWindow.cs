@@ -147,7 +147,7 @@ internal sealed class GameWindow : IDisposable
             _stats.Add((clock.Elapsed.TotalSeconds - frameStart) * 1000d, (stepped - frameStart) * 1000d, (drawn - stepped) * 1000d);
             if (_bench && frames % 300 == 0)
             {
-                Log.Info($"Bench: {_world.Count} world items, {_uiPainter!.Commands} UI commands: {_stats.Summary()}");
+                Log.Info($"Bench: {_world.Count} world items, {_ui.Count} UI commands: {_stats.Summary()}");
                 _stats.Clear();
             }
             else if (_stats.Count >= 3600)
@@ -350,7 +350,6 @@ internal sealed class GameWindow : IDisposable
         var t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground((camera?.BackgroundColor ?? Engine.Mathematics.Color.Black).ToRaylib());
-        _shapes.ResetCounters();
         if (camera is not null)
         {
             _worldPainter!.Draw(_world, camera);

@@ -20,11 +20,6 @@ internal sealed class ShapePainter
     private float _h;
     private float _s;
 
-    /// <summary>Triangles handed to Raylib since the last <see cref="ResetCounters"/> (a rough measure of work).</summary>
-    public int Shapes { get; private set; }
-
-    public void ResetCounters() => Shapes = 0;
-
     public void Draw(VectorShape shape, in ShapeFrame f, float w, float h, float cornerPx, Color color)
     {
         if (color.A <= 0.002f || w <= 0.05f || h <= 0.05f)
@@ -32,7 +27,6 @@ internal sealed class ShapePainter
             return;
         }
 
-        Shapes++;
         _w = w;
         _h = h;
         _s = MathF.Min(w, h);

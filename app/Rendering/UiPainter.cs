@@ -16,11 +16,8 @@ internal sealed class UiPainter(ShapePainter shapes, TextPainter regular, TextPa
     private readonly Vector2[] _corners = new Vector2[4];
     private readonly Vector2[] _points = new Vector2[200];
 
-    public int Commands { get; private set; }
-
     public void Draw(UIDrawList list)
     {
-        Commands = list.Count;
         foreach (ref readonly var cmd in list.Commands)
         {
             switch (cmd.Kind)
