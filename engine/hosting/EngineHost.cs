@@ -190,7 +190,7 @@ public sealed class EngineHost : IDisposable
         var list = new List<Component>();
         foreach (var root in SceneManager.LoadedRoots())
         {
-            Collect(root, list);
+            Lifecycle.CollectEnabled(root, list, startedOnly: false);
         }
 
         foreach (var c in list)
@@ -202,33 +202,12 @@ public sealed class EngineHost : IDisposable
         }
     }
 
-    private static void Collect(GameObject go, List<Component> into)
-    {
-        if (!go.ActiveInHierarchy || !go.IsAlive)
-        {
-            return;
-        }
-
-        foreach (var c in go.Components)
-        {
-            if (c.IsEnabledNow)
-            {
-                into.Add(c);
-            }
-        }
-
-        for (var i = 0; i < go.Transform.ChildCount; i++)
-        {
-            Collect(go.Transform.GetChild(i).GameObject, into);
-        }
-    }
-
     /// <summary>Ends the host: its objects stop being alive, so singletons left behind by it never pass for live ones.</summary>
     public void Dispose()
     {
         foreach (var root in SceneManager.LoadedRoots())
         {
-            Lifecycle.MarkDeadTree(root);
+            Lifecycle.MarkDead(root);
         }
 
         foreach (var service in _services.Values)

@@ -254,9 +254,7 @@ internal sealed class Lifecycle
         _pendingComponents.Add(c);
     }
 
-    public static void MarkDeadTree(GameObject go) => MarkDead(go);
-
-    private static void MarkDead(GameObject go)
+    public static void MarkDead(GameObject go)
     {
         go.IsAlive = false;
         var children = go.Transform.ChildList;
@@ -365,7 +363,10 @@ internal sealed class Lifecycle
     }
 
     /// <summary>Appends the live, enabled, started components of the tree below <paramref name="go"/> in tree order.</summary>
-    public static void CollectUpdatable(GameObject go, List<Component> into)
+    public static void CollectUpdatable(GameObject go, List<Component> into) => CollectEnabled(go, into, startedOnly: true);
+
+    /// <summary>Appends the enabled components of the active tree under <paramref name="go"/>, in tree order; with <paramref name="startedOnly"/> only those whose Start ran.</summary>
+    public static void CollectEnabled(GameObject go, List<Component> into, bool startedOnly)
     {
         if (!go.ActiveInHierarchy || !go.IsAlive)
         {
@@ -376,7 +377,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsEnabledNow && c.State == LifecycleState.Started)
+            if (c.IsEnabledNow && (!startedOnly || c.State == LifecycleState.Started))
             {
                 into.Add(c);
             }
@@ -385,7 +386,7 @@ internal sealed class Lifecycle
         var children = go.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            CollectUpdatable(children[i].GameObject, into);
+            CollectEnabled(children[i].GameObject, into, startedOnly);
         }
     }
 
