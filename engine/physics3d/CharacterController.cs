@@ -131,19 +131,7 @@ public sealed class CharacterController : Collider
         /// </summary>
         public void Depenetrate()
         {
-            var r = new Vector3(_radius);
-            var request = new PhysicsWorld.SweepRequest
-            {
-                self = _controller,
-                ownLayer = _controller.GameObject.Layer,
-                min = CoreMin - r,
-                max = _coreMax + r,
-                coreMin = CoreMin,
-                coreMax = _coreMax,
-                radius = _radius,
-                skin = _controller.SkinWidth,
-            };
-            var top = _world.OverlapTop(request);
+            var top = _world.OverlapTop(Request(Vector3.Zero));
             var rise = top - Feet;
             if (!float.IsFinite(top) || rise <= 0f || rise > _controller.StepOffset + Tolerance)
             {
@@ -151,9 +139,7 @@ public sealed class CharacterController : Collider
             }
 
             var lift = rise + _controller.SkinWidth;
-            var r2 = new Vector3(0f, lift, 0f);
-            var lifted = request with { min = request.min + r2, max = request.max + r2, coreMin = CoreMin + r2, coreMax = _coreMax + r2 };
-            if (float.IsFinite(_world.OverlapTop(lifted)))
+            if (float.IsFinite(_world.OverlapTop(Request(new Vector3(0f, lift, 0f)))))
             {
                 return;
             }
@@ -225,10 +211,14 @@ public sealed class CharacterController : Collider
             return true;
         }
 
-        private readonly float Sweep(int axis, float delta, Vector3 offset, bool recordTouches, out bool blocked, out float blockerTop)
+        private readonly float Sweep(int axis, float delta, Vector3 offset, bool recordTouches, out bool blocked, out float blockerTop) =>
+            _world.Sweep(Request(offset) with { axis = axis, delta = delta, recordTouches = recordTouches }, out blocked, out blockerTop);
+
+        /// <summary>The capsule moved by <paramref name="offset"/>, as the world's queries take it.</summary>
+        private readonly PhysicsWorld.SweepRequest Request(Vector3 offset)
         {
             var r = new Vector3(_radius);
-            var request = new PhysicsWorld.SweepRequest
+            return new PhysicsWorld.SweepRequest
             {
                 self = _controller,
                 ownLayer = _controller.GameObject.Layer,
@@ -237,12 +227,8 @@ public sealed class CharacterController : Collider
                 coreMin = CoreMin + offset,
                 coreMax = _coreMax + offset,
                 radius = _radius,
-                axis = axis,
-                delta = delta,
                 skin = _controller.SkinWidth,
-                recordTouches = recordTouches,
             };
-            return _world.Sweep(request, out blocked, out blockerTop);
         }
 
         private void Shift(int axis, float amount)
