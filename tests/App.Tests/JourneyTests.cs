@@ -30,19 +30,8 @@ public class JourneyTests
     private const int WinFrame = 400;
     private const int LevelTwoFrame = 640;
 
-    private static (byte R, byte G, byte B, byte A) Rgb(string hex)
-    {
-        var v = Convert.ToInt32(hex.TrimStart('#'), 16);
-        return ((byte)((v >> 16) & 0xFF), (byte)((v >> 8) & 0xFF), (byte)(v & 0xFF), 255);
-    }
-
-    private static void AssertNear(Png png, string what, int x, int y, string hex, int tolerance = 16)
-    {
-        var actual = png[x, y];
-        var want = Rgb(hex);
-        var close = Math.Abs(actual.R - want.R) <= tolerance && Math.Abs(actual.G - want.G) <= tolerance && Math.Abs(actual.B - want.B) <= tolerance;
-        Assert.True(close, $"{what} at ({x}, {y}): expected about {hex}, found #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
-    }
+    // How far a pixel may stray from the colour drawn, in each channel.
+    private const int Tolerance = 16;
 
     /// <summary>Which pixels of a box are dark (text on the light level chip).</summary>
     private static bool[] Ink(Png png, int left, int top, int right, int bottom)
@@ -97,11 +86,11 @@ public class JourneyTests
         File.WriteAllText(dir["journey.script"], Script);
 
         var start = RunTo(dir, StartMenuFrame);
-        AssertNear(start, "the PLAY button", 160, 620, "#3FD98A");
-        AssertNear(start, "the PLAY button", 380, 670, "#3FD98A");
-        AssertNear(start, "the first tile of the menu's row", 48, 352, "#F0466E");
-        AssertNear(start, "the last tile of the menu's row", 448, 352, "#FF8A3D");
-        AssertNear(start, "the violet shade over the world", 60, 300, "#7181E7", 24);
+        start.AssertNear("the PLAY button", 160, 620, "#3FD98A", Tolerance);
+        start.AssertNear("the PLAY button", 380, 670, "#3FD98A", Tolerance);
+        start.AssertNear("the first tile of the menu's row", 48, 352, "#F0466E", Tolerance);
+        start.AssertNear("the last tile of the menu's row", 448, 352, "#FF8A3D", Tolerance);
+        start.AssertNear("the violet shade over the world", 60, 300, "#7181E7", 24);
 
         // Level 1 before the drag: its two rows "1 2 1" over "2 1 2", no menu over the sky.
         var levelOne = RunTo(dir, LevelOneFrame);
@@ -113,18 +102,18 @@ public class JourneyTests
         };
         foreach (var (x, y, colour) in cells)
         {
-            AssertNear(levelOne, "a tile of level 1", x, y, colour);
+            levelOne.AssertNear("a tile of level 1", x, y, colour, Tolerance);
         }
 
-        AssertNear(levelOne, "the sky", 60, 420, "#8FD3FF", 24);
-        AssertNear(levelOne, "the level chip", 25, 30, "#FFFFFF", 16);
+        levelOne.AssertNear("the sky", 60, 420, "#8FD3FF", 24);
+        levelOne.AssertNear("the level chip", 25, 30, "#FFFFFF", 16);
 
         // Won: the white card with the gold trophy and the green NEXT over a darkened level.
         var win = RunTo(dir, WinFrame);
-        AssertNear(win, "the win card", 80, 320, "#F6F7F8", 12);
-        AssertNear(win, "the win card", 440, 320, "#F6F7F8", 12);
-        AssertNear(win, "the trophy", 270, 420, "#FFC83D");
-        AssertNear(win, "the NEXT button", 180, 592, "#3FD98A");
+        win.AssertNear("the win card", 80, 320, "#F6F7F8", 12);
+        win.AssertNear("the win card", 440, 320, "#F6F7F8", 12);
+        win.AssertNear("the trophy", 270, 420, "#FFC83D", Tolerance);
+        win.AssertNear("the NEXT button", 180, 592, "#3FD98A", Tolerance);
         var shaded = win[30, 200];
         Assert.True(shaded.R + shaded.G + shaded.B < 400, $"the world behind the card should be shaded, found #{shaded.R:X2}{shaded.G:X2}{shaded.B:X2}");
 
@@ -141,7 +130,7 @@ public class JourneyTests
         {
             for (var c = 0; c < 3; c++)
             {
-                AssertNear(levelTwo, "a tile of level 2", 157 + (67 * c), y, colours[c]);
+                levelTwo.AssertNear("a tile of level 2", 157 + (67 * c), y, colours[c], Tolerance);
             }
         }
 

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Engine.Mathematics;
 
 namespace App.Tests;
 
@@ -27,6 +28,17 @@ public sealed class Png
             var i = ((y * Width) + x) * 4;
             return (_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
         }
+    }
+
+    /// <summary>Fails, naming <paramref name="what"/>, unless the pixel at (x, y) is within <paramref name="tolerance"/> of the colour in red, green and blue.</summary>
+    public void AssertNear(string what, int x, int y, string hex, int tolerance)
+    {
+        var want = Color.FromHex(hex);
+        var actual = this[x, y];
+        var close = Near(actual.R, want.R) && Near(actual.G, want.G) && Near(actual.B, want.B);
+        Assert.True(close, $"{what} at ({x}, {y}): expected about {hex}, found #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
+
+        bool Near(byte found, float channel) => Math.Abs(found - (int)MathF.Round(channel * 255f)) <= tolerance;
     }
 
     public bool SamePixels(Png other) => Width == other.Width && Height == other.Height && _rgba.AsSpan().SequenceEqual(other._rgba);

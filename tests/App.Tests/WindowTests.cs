@@ -19,13 +19,8 @@ public class WindowTests
     /// <summary>A point on a tile's face, left of its symbol.</summary>
     private static (int X, int Y) Face(int column, int row) => (Cell(column, row).X - 19, Cell(column, row).Y);
 
-    private static void AssertNear(string what, (byte R, byte G, byte B, byte A) actual, string hex, int tolerance = 14)
-    {
-        var v = Convert.ToInt32(hex.TrimStart('#'), 16);
-        var (r, g, b) = ((v >> 16) & 0xFF, (v >> 8) & 0xFF, v & 0xFF);
-        var close = Math.Abs(actual.R - r) <= tolerance && Math.Abs(actual.G - g) <= tolerance && Math.Abs(actual.B - b) <= tolerance;
-        Assert.True(close, $"{what}: expected about {hex}, found #{actual.R:X2}{actual.G:X2}{actual.B:X2}");
-    }
+    // How far a pixel may stray from the colour drawn, in each channel.
+    private const int Tolerance = 14;
 
     [Fact]
     public void TheDemoSceneShowsItsWorldAndInterface()
@@ -42,17 +37,17 @@ public class WindowTests
         var png = Png.Load(dir["out.png"]);
         Assert.Equal((540, 960), (png.Width, png.Height));
 
-        AssertNear("bottom-left tile (orange, star)", png[Face(0, 0).X, Face(0, 0).Y], "#FF8A3D");
-        AssertNear("second tile of the bottom row (mint, diamond)", png[Face(1, 0).X, Face(1, 0).Y], "#22D3A0");
-        AssertNear("third tile of the bottom row (grape, hexagon)", png[Face(2, 0).X, Face(2, 0).Y], "#9D6BFF");
-        AssertNear("yellow tile in the third row", png[Face(2, 2).X, Face(2, 2).Y], "#FFC83D");
-        AssertNear("top-right tile (ocean)", png[Face(3, 3).X, Face(3, 3).Y], "#1FA2E0");
-        AssertNear("the top-right tile's square symbol", png[Cell(3, 3).X, Cell(3, 3).Y], "#FFFFFF", 20);
-        AssertNear("the runner's head", png[108, 603], "#FFD6AE");
-        AssertNear("the sun", png[426, 144], "#FFE98A");
-        AssertNear("the ground", png[60, 780], "#9A6B47");
-        AssertNear("the grass", png[60, 728], "#62C255");
-        AssertNear("the level pill", png[30, 48], "#FFFFFF", 24);
+        png.AssertNear("bottom-left tile (orange, star)", Face(0, 0).X, Face(0, 0).Y, "#FF8A3D", Tolerance);
+        png.AssertNear("second tile of the bottom row (mint, diamond)", Face(1, 0).X, Face(1, 0).Y, "#22D3A0", Tolerance);
+        png.AssertNear("third tile of the bottom row (grape, hexagon)", Face(2, 0).X, Face(2, 0).Y, "#9D6BFF", Tolerance);
+        png.AssertNear("yellow tile in the third row", Face(2, 2).X, Face(2, 2).Y, "#FFC83D", Tolerance);
+        png.AssertNear("top-right tile (ocean)", Face(3, 3).X, Face(3, 3).Y, "#1FA2E0", Tolerance);
+        png.AssertNear("the top-right tile's square symbol", Cell(3, 3).X, Cell(3, 3).Y, "#FFFFFF", 20);
+        png.AssertNear("the runner's head", 108, 603, "#FFD6AE", Tolerance);
+        png.AssertNear("the sun", 426, 144, "#FFE98A", Tolerance);
+        png.AssertNear("the ground", 60, 780, "#9A6B47", Tolerance);
+        png.AssertNear("the grass", 60, 728, "#62C255", Tolerance);
+        png.AssertNear("the level pill", 30, 48, "#FFFFFF", 24);
 
         var sky = png[60, 420];
         Assert.True(sky.B > 220 && sky.B > sky.R + 40, $"sky should be light blue, found #{sky.R:X2}{sky.G:X2}{sky.B:X2}");

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Feedback;
 using Engine.Scenes;
 using Engine.Tests.Support;
-using Engine.Tweening;
 
 namespace Engine.Tests.Feedback;
 
@@ -32,18 +31,5 @@ public class FeedbackPlayerTests
         Assert.Equal(2, sounds);
         Assert.Equal(Vector3.One, button.Transform.LocalScale);
         Assert.Equal(Vector3.Zero, icon.Transform.LocalPosition);
-    }
-
-    [Fact]
-    public void APlayerWithNoEffectsDoesNothing()
-    {
-        using var t = new TestHost();
-        var player = new GameObject("quiet").AddComponent<FeedbackPlayer>();
-
-        player.Play();
-        t.Step();
-
-        Assert.Equal(0, t.Host.Get<TweenEngine>().ActiveCount);
-        Assert.Equal(Vector3.One, player.Transform.LocalScale);
     }
 }

@@ -34,7 +34,7 @@ public class CharacterControllerTests
 
         runner.Move(new Vector3(1, 0, 1));
 
-        Near(new Vector3(0.1f - Skin, Skin, 1), runner.Transform.Position);
+        Approx.Equal(new Vector3(0.1f - Skin, Skin, 1), runner.Transform.Position, 1e-3f);
     }
 
     [Theory]
@@ -65,7 +65,7 @@ public class CharacterControllerTests
         }
         else
         {
-            Near(new Vector3(2f - 0.5f - Skin, Skin, 0), p);
+            Approx.Equal(new Vector3(2f - 0.5f - Skin, Skin, 0), p, 1e-3f);
             Assert.Equal(0f, runner.Velocity.X);
         }
     }
@@ -101,7 +101,7 @@ public class CharacterControllerTests
 
         runner.Move(new Vector3(5 * Dt, -2 * Dt, 0));
 
-        Near(new Vector3(5, 0, 0), runner.Velocity);
+        Approx.Equal(new Vector3(5, 0, 0), runner.Velocity, 1e-3f);
         Assert.Equal(5 * Dt, runner.Transform.Position.X, 5);
         Assert.True(runner.IsGrounded);
     }
@@ -173,7 +173,4 @@ public class CharacterControllerTests
         t.Step();
         return controller;
     }
-
-    private static void Near(Vector3 expected, Vector3 actual) =>
-        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
 }

@@ -53,8 +53,8 @@ public class CameraTests
         var (min, max) = camera.ViewBounds;
 
         Assert.Equal(1600f / 900f, camera.Aspect, 5);
-        Assert.Equal(new Vector2(-4f * 16f / 9f, -4f), min, new Vector2Comparer(1e-4f));
-        Assert.Equal(new Vector2(4f * 16f / 9f, 4f), max, new Vector2Comparer(1e-4f));
+        Approx.Equal(new Vector2(-4f * 16f / 9f, -4f), min, 1e-4f);
+        Approx.Equal(new Vector2(4f * 16f / 9f, 4f), max, 1e-4f);
         Assert.Equal(new Vector3(0f, 0f, 0f), camera.ScreenToWorldPoint(new Vector2(800f, 450f)));
     }
 
@@ -143,12 +143,5 @@ public class CameraTests
         }
 
         throw new InvalidOperationException($"Nothing drawn at {position}");
-    }
-
-    private sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
-    {
-        public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) <= tolerance;
-
-        public int GetHashCode(Vector2 obj) => 0;
     }
 }

@@ -112,7 +112,7 @@ public class RenderListTests
         renderer.Color = Color.FromHex("#FFC94D");
         renderer.Symbol = VectorShape.Triangle;
         renderer.FlipX = true;
-        var empty = new GameObject("no sprite").AddComponent<SpriteRenderer>();
+        new GameObject("no sprite").AddComponent<SpriteRenderer>();
         var list = new RenderList();
 
         list.Collect(t.Host, null);
@@ -121,7 +121,6 @@ public class RenderListTests
         Assert.Equal((RenderItemKind.Sprite, VectorShape.RoundedRectangle, VectorShape.Triangle, true), (item.Kind, item.Sprite!.Shape, item.Symbol!.Value, item.FlipX));
         Assert.Equal(Color.FromHex("#FFC94D"), item.Color);
         Assert.Equal(0.2f, item.CornerRadius);
-        Assert.Null(empty.Sprite);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Engine.Storage;
 
 namespace Engine.Tests.Storage;
@@ -24,7 +25,8 @@ public sealed class KeyValueStoresTests : IDisposable
         File.WriteAllText(_folder.File("a-file"), "not a folder");
         Directory.CreateDirectory(_folder.File("progress.db"));
 
-        using var log = new LogCapture();
+        Log.EchoToConsole = false;
+        Log.ClearRecent();
         using var store = KeyValueStores.OpenOrFallback(path, out var problem);
 
         Assert.IsType<MemoryKeyValueStore>(store);
@@ -32,7 +34,7 @@ public sealed class KeyValueStoresTests : IDisposable
         Assert.NotNull(problem);
         Assert.StartsWith("Progress cannot be saved: ", problem, StringComparison.Ordinal);
         Assert.Contains(Path.GetDirectoryName(path)!, problem, StringComparison.Ordinal);
-        Assert.Equal(1, log.WarningsNaming(path, "memory only"));
+        Assert.Equal(1, Log.Recent.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(path, StringComparison.Ordinal) && e.Message.Contains("memory only", StringComparison.Ordinal)));
         store.SetInt("level", 2);
         Assert.Equal(2, store.GetInt("level"));
     }

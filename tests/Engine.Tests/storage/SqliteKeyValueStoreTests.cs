@@ -1,3 +1,4 @@
+using Engine.Diagnostics;
 using Engine.Storage;
 using Microsoft.Data.Sqlite;
 
@@ -51,13 +52,14 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         WriteDamagedFile(damage, path);
         var original = File.ReadAllBytes(path);
 
-        using (var log = new LogCapture())
+        Log.EchoToConsole = false;
+        Log.ClearRecent();
         using (var store = SqliteKeyValueStore.Open(path, _clock))
         {
             Assert.True(store.WasReset);
             Assert.Equal(path + ".corrupt-20240301-101112", store.SetAsidePath);
             Assert.Equal(original, File.ReadAllBytes(store.SetAsidePath));
-            Assert.Equal(1, log.WarningsNaming(path, store.SetAsidePath));
+            Assert.Equal(1, Log.Recent.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(path, StringComparison.Ordinal) && e.Message.Contains(store.SetAsidePath, StringComparison.Ordinal)));
 
             Assert.False(store.HasKey("level"));
             store.SetInt("level", 3);

@@ -12,9 +12,6 @@ public class TweenTests
 {
     private static readonly Vector3 Far = new(10f, 0f, 0f);
 
-    private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, was {actual}");
-
     [Fact]
     public void MoveIsAtItsStartHalfWayAndExactlyAtItsEndOnTime()
     {
@@ -25,7 +22,7 @@ public class TweenTests
 
         Assert.Equal(Vector3.Zero, go.Transform.Position);
         t.Step(30);
-        Near(new Vector3(5f, 0f, 0f), go.Transform.Position);
+        Approx.Equal(new Vector3(5f, 0f, 0f), go.Transform.Position, 1e-4f);
         t.Step(30);
         Assert.Equal(Far, go.Transform.Position);
         Assert.Equal(60, endedInFrame);
@@ -40,7 +37,7 @@ public class TweenTests
         t.Step(30);
 
         Assert.Equal(Ease.OutQuad, tween.Ease);
-        Near(new Vector3(7.5f, 0f, 0f), go.Transform.Position);
+        Approx.Equal(new Vector3(7.5f, 0f, 0f), go.Transform.Position, 1e-4f);
     }
 
     [Fact]
@@ -54,7 +51,7 @@ public class TweenTests
         t.Step(30);
         Assert.Equal(new Vector3(4f, 0f, 0f), go.Transform.Position);
         t.Step(30);
-        Near(new Vector3(7f, 0f, 0f), go.Transform.Position);
+        Approx.Equal(new Vector3(7f, 0f, 0f), go.Transform.Position, 1e-4f);
         t.Step(30);
         Assert.Equal(Far, go.Transform.Position);
     }
@@ -69,7 +66,7 @@ public class TweenTests
         go.Transform.Position = new Vector3(6f, 0f, 0f);
         t.Step(20 + 30);
 
-        Near(new Vector3(8f, 0f, 0f), go.Transform.Position);
+        Approx.Equal(new Vector3(8f, 0f, 0f), go.Transform.Position, 1e-4f);
     }
 
     [Fact]
@@ -146,7 +143,7 @@ public class TweenTests
         var completions = 0;
         Tween.Move(go.Transform, Far, 1f).SetEase(Ease.Linear).SetLoops(3).OnComplete(() => completions++);
         t.Step(90);
-        Near(new Vector3(5f, 0f, 0f), go.Transform.Position);
+        Approx.Equal(new Vector3(5f, 0f, 0f), go.Transform.Position, 1e-4f);
         Assert.Equal(0, completions);
 
         t.Step(90);
@@ -161,7 +158,7 @@ public class TweenTests
         var go = new GameObject("mover");
         var tween = Tween.Move(go.Transform, Far, 1f).SetEase(Ease.Linear).SetLoops(2, LoopType.Yoyo);
         t.Step(75);
-        Near(new Vector3(7.5f, 0f, 0f), go.Transform.Position);
+        Approx.Equal(new Vector3(7.5f, 0f, 0f), go.Transform.Position, 1e-4f);
 
         t.Step(45);
         Assert.Equal(Vector3.Zero, go.Transform.Position);
@@ -177,7 +174,7 @@ public class TweenTests
         t.Step(60 * 30 + 15);
 
         Assert.True(tween.IsActive);
-        Near(new Vector3(5f, 0f, 0f), go.Transform.Position);
+        Approx.Equal(new Vector3(5f, 0f, 0f), go.Transform.Position, 1e-4f);
         Assert.Equal(30.25f, tween.Elapsed, 3);
     }
 
@@ -211,7 +208,7 @@ public class TweenTests
 
         t.Step(135);
         // The appended tween starts after the longest joined one, from where b was left.
-        Near(new Vector3(5f, 0f, 0f), b.Transform.Position);
+        Approx.Equal(new Vector3(5f, 0f, 0f), b.Transform.Position, 1e-4f);
         t.Step(60);
 
         Assert.Equal(new[] { "move@60", "scale@120", "sequence@150" }, journal);

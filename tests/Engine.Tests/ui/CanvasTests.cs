@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Tests.Support;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -29,8 +30,8 @@ public class CanvasTests
         Assert.Equal(expectedScale, rig.Canvas.ScaleFactor, 4);
         Assert.Equal(new Vector2(width, height) / expectedScale, rig.Canvas.Size);
         var s = expectedScale;
-        AssertNear(new Vector2(width - (20 * s), 20 * s), corners[2]); // upper-right corner, window pixels
-        AssertNear(new Vector2(width - (220 * s), 120 * s), corners[0]); // lower-left corner
+        Approx.Equal(new Vector2(width - (20 * s), 20 * s), corners[2], 0.01f); // upper-right corner, window pixels
+        Approx.Equal(new Vector2(width - (220 * s), 120 * s), corners[0], 0.01f); // lower-left corner
         Assert.Same(badge.GameObject, rig.Events.Raycast(new Vector2(width - (30 * s), 30 * s)));
     }
 
@@ -49,10 +50,7 @@ public class CanvasTests
 
         Span<Vector2> corners = stackalloc Vector2[4];
         bar.GetScreenCorners(corners);
-        AssertNear(new Vector2(0, 1080), corners[0]);
-        AssertNear(new Vector2(1920, 980), corners[2]);
+        Approx.Equal(new Vector2(0, 1080), corners[0], 0.01f);
+        Approx.Equal(new Vector2(1920, 980), corners[2], 0.01f);
     }
-
-    private static void AssertNear(Vector2 expected, Vector2 actual) =>
-        Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Scenes;
+using Engine.Tests.Support;
 using Engine.UI;
 
 namespace Engine.Tests.UI;
@@ -28,8 +29,8 @@ public class RectTransformTests
         Span<Vector2> corners = stackalloc Vector2[4];
         rt.GetCanvasCorners(corners);
 
-        AssertNear(new Vector2(left, bottom), corners[0]);
-        AssertNear(new Vector2(right, top), corners[2]);
+        Approx.Equal(new Vector2(left, bottom), corners[0], 0.01f);
+        Approx.Equal(new Vector2(right, top), corners[2], 0.01f);
         Assert.Equal(new Vector2(right - left, top - bottom), rt.Rect.Size);
     }
 
@@ -45,8 +46,8 @@ public class RectTransformTests
         rt.GetCanvasCorners(corners);
 
         // The card's own lower-left corner (-100, -50) from the pivot, doubled and turned a quarter anticlockwise.
-        AssertNear(new Vector2(640, 760), corners[0]);
-        AssertNear(new Vector2(440, 1160), corners[2]);
+        Approx.Equal(new Vector2(640, 760), corners[0], 0.01f);
+        Approx.Equal(new Vector2(440, 1160), corners[2], 0.01f);
         Assert.True(rt.ContainsScreenPoint(new Vector2(540, 1920 - 1100)));
         Assert.False(rt.ContainsScreenPoint(new Vector2(700, 1920 - 960)));
     }
@@ -67,7 +68,7 @@ public class RectTransformTests
 
         Span<Vector2> corners = stackalloc Vector2[4];
         close.GetCanvasCorners(corners);
-        AssertNear(new Vector2(800, 1400), corners[2]);
+        Approx.Equal(new Vector2(800, 1400), corners[2], 0.01f);
     }
 
     [Fact]
@@ -87,14 +88,14 @@ public class RectTransformTests
         badge.SetParent(other);
         Span<Vector2> after = stackalloc Vector2[4];
         badge.GetCanvasCorners(after);
-        AssertNear(before[0], after[0]);
-        AssertNear(new Vector2(420, 750), badge.AnchoredPosition);
+        Approx.Equal(before[0], after[0], 0.01f);
+        Approx.Equal(new Vector2(420, 750), badge.AnchoredPosition, 0.01f);
 
         // Without keeping the place, the anchored position stays and the element moves with its new parent.
         badge.SetParent(panel, worldPositionStays: false);
-        AssertNear(new Vector2(420, 750), badge.AnchoredPosition);
+        Approx.Equal(new Vector2(420, 750), badge.AnchoredPosition, 0.01f);
         badge.GetCanvasCorners(after);
-        AssertNear(new Vector2(755, 1505), after[0]);
+        Approx.Equal(new Vector2(755, 1505), after[0], 0.01f);
     }
 
     [Fact]
@@ -109,10 +110,7 @@ public class RectTransformTests
 
         Span<Vector2> corners = stackalloc Vector2[4];
         rt.GetCanvasCorners(corners);
-        AssertNear(new Vector2(10, 10), corners[0]);
-        AssertNear(new Vector2(1070, 1910), corners[2]);
+        Approx.Equal(new Vector2(10, 10), corners[0], 0.01f);
+        Approx.Equal(new Vector2(1070, 1910), corners[2], 0.01f);
     }
-
-    private static void AssertNear(Vector2 expected, Vector2 actual) =>
-        Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
 }

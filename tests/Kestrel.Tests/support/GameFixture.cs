@@ -22,15 +22,14 @@ namespace Kestrel.Tests.Support;
 
 /// <summary>
 /// A headless game: a host with a fixed 1/60 s step, a "Game" scene holding the game manager's object with
-/// every manager, a synthetic sound set and a small UI root. Tests add menus, pop-ups, UI content and scene
-/// content, and drive the interface with queued pointer and key events on a 1080 × 1920 screen (one pixel per
-/// canvas unit).
+/// every manager, a synthetic sound set and a small UI root. Tests add menus, pop-ups and UI content, and drive
+/// the interface with queued pointer and key events on a 1080 × 1920 screen (one pixel per canvas unit).
 /// </summary>
 public sealed class GameFixture : IDisposable
 {
     public static readonly Vector2 Screen = new(1080f, 1920f);
 
-    public GameFixture(IKeyValueStore? store = null, Action<Scene>? sceneContent = null)
+    public GameFixture(IKeyValueStore? store = null)
     {
         Log.EchoToConsole = false;
         Log.ClearRecent();
@@ -41,7 +40,6 @@ public sealed class GameFixture : IDisposable
         input.Source = Input;
         input.ScreenSize = Screen;
         Host.Resources.Register("GameSettings", Settings);
-        SceneContent = sceneContent;
         Host.SceneManager.Register("Game", BuildGameScene);
         Host.SceneManager.Register("Other", _ => new GameObject("other"));
     }
@@ -63,8 +61,6 @@ public sealed class GameFixture : IDisposable
     public List<Template<Menu>> Menus { get; } = new();
 
     public List<Template<PopUp>> PopUps { get; } = new();
-
-    public Action<Scene>? SceneContent { get; set; }
 
     /// <summary>Adds to every UI root built (its root object is given), before the root is set up.</summary>
     public Action<GameObject>? UIContent { get; set; }
@@ -178,8 +174,6 @@ public sealed class GameFixture : IDisposable
         bar.Transform.SetParent(cover.Transform);
         var fill = bar.AddComponent<Image>();
         loaderObject.AddComponent(new SceneLoader { sceneLoaderAnimation = animation, sliderFillImage = fill });
-
-        SceneContent?.Invoke(scene);
     }
 
     private Template<UIManager> UITemplate() => new("UI", () =>

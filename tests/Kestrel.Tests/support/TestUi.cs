@@ -21,6 +21,14 @@ public static class TestUi
         return go;
     }
 
+    /// <summary>True when the element is drawn above its siblings: the last child of its parent.</summary>
+    public static bool IsOnTop(Component element)
+    {
+        ArgumentNullException.ThrowIfNull(element);
+        var transform = element.Transform;
+        return transform.Parent is { } parent && transform.GetSiblingIndex() == parent.ChildCount - 1;
+    }
+
     /// <summary>A hittable element with a button.</summary>
     public static Button Button(string name, Transform parent, Vector2 position = default)
     {

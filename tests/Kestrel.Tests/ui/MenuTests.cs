@@ -22,8 +22,6 @@ public class MenuTests
 
     private static float Alpha(Menu menu) => menu.GetComponent<CanvasGroup>()!.Alpha;
 
-    private static bool IsLast(Menu menu) => menu.Transform.GetSiblingIndex() == menu.Transform.Parent!.ChildCount - 1;
-
     [Fact]
     public void AfterSetUpOnlyTheStartMenuIsShownOnTop()
     {
@@ -42,7 +40,7 @@ public class MenuTests
         }
 
         Assert.Equal(new[] { MenuType.Start }, shown);
-        Assert.True(IsLast(menus.GetMenu(MenuType.Start)!));
+        Assert.True(TestUi.IsOnTop(menus.GetMenu(MenuType.Start)!));
     }
 
     [Fact]
@@ -55,7 +53,7 @@ public class MenuTests
 
         f.Game.StartGame();
         Assert.Equal((false, true, 1f), (start.IsOpen, start.GameObject.ActiveSelf, Alpha(start)));
-        Assert.True(game.IsOpen && game.GameObject.ActiveSelf && IsLast(game));
+        Assert.True(game.IsOpen && game.GameObject.ActiveSelf && TestUi.IsOnTop(game));
 
         var alphas = new List<float>();
         for (var i = 0; i < 14; i++)
@@ -72,7 +70,7 @@ public class MenuTests
 
         f.Game.Win();
         var win = menus.GetMenu(MenuType.Win)!;
-        Assert.True(win.GameObject.ActiveSelf && IsLast(win));
+        Assert.True(win.GameObject.ActiveSelf && TestUi.IsOnTop(win));
         Assert.True(game.IsOpen && game.GameObject.ActiveSelf);
     }
 
@@ -170,6 +168,6 @@ public class MenuTests
         var start = menus.GetMenu(MenuType.Start)!;
         var game = menus.GetMenu(MenuType.Game)!;
         Assert.Equal((false, false), (start.IsOpen, start.GameObject.ActiveSelf));
-        Assert.True(game.GameObject.ActiveSelf && IsLast(game));
+        Assert.True(game.GameObject.ActiveSelf && TestUi.IsOnTop(game));
     }
 }

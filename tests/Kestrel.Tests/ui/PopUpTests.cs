@@ -6,8 +6,6 @@ namespace Kestrel.Tests.UI;
 
 public class PopUpTests
 {
-    private static bool IsOnTop(PopUp popUp) => popUp.Transform.GetSiblingIndex() == popUp.Transform.Parent!.ChildCount - 1;
-
     [Fact]
     public void SetPopupOpensAboveTheEarlierOnesAndClosesAgain()
     {
@@ -23,7 +21,7 @@ public class PopUpTests
         popUps.SetPopup("Other", true);
         popUps.SetPopup("Settings", true);
         popUps.Reset();
-        Assert.True(settings.IsActive && IsOnTop(settings) && other.IsActive);
+        Assert.True(settings.IsActive && TestUi.IsOnTop(settings) && other.IsActive);
 
         popUps.SetPopup("Settings", false);
         Assert.Equal((false, false, true), (settings.IsActive, settings.GameObject.ActiveSelf, other.GameObject.ActiveSelf));
@@ -62,7 +60,7 @@ public class PopUpTests
         f.Game.SetPause(true);
         popUps.SetPopup("Other", true);
         f.Game.SetPause(true);
-        Assert.Equal((found, found), (pause.IsActive, IsOnTop(pause)));
+        Assert.Equal((found, found), (pause.IsActive, TestUi.IsOnTop(pause)));
 
         f.Game.SetPause(false);
         Assert.False(pause.IsActive || pause.GameObject.ActiveSelf);

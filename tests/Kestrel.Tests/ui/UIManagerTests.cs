@@ -54,21 +54,15 @@ public class UIManagerTests
     }
 
     [Theory]
-    [InlineData(MenuActionButtonType.AddMoney, false, 20.0, 2, 0)]
-    [InlineData(MenuActionButtonType.AddScore, false, 10.0, 3, 0)]
-    [InlineData(MenuActionButtonType.RemoveScore, false, 10.0, 1, 0)]
-    [InlineData(MenuActionButtonType.AddStar, false, 10.0, 2, 1)]
-    [InlineData(MenuActionButtonType.AddMoney, true, 20.0, 2, 0)]
-    [InlineData(MenuActionButtonType.AddScore, true, 10.0, 3, 0)]
-    [InlineData(MenuActionButtonType.RemoveScore, true, 10.0, 1, 0)]
-    [InlineData(MenuActionButtonType.AddStar, true, 10.0, 2, 1)]
-    public void AButtonInAMenuChangesMoneyScoreOrStarsByItsStep(MenuActionButtonType action, bool testButton, double money, int score, int stars)
+    [InlineData(MenuActionButtonType.AddMoney, 20.0, 2, 0)]
+    [InlineData(MenuActionButtonType.AddScore, 10.0, 3, 0)]
+    [InlineData(MenuActionButtonType.RemoveScore, 10.0, 1, 0)]
+    [InlineData(MenuActionButtonType.AddStar, 10.0, 2, 1)]
+    public void AButtonInAMenuChangesMoneyScoreOrStarsByItsStep(MenuActionButtonType action, double money, int score, int stars)
     {
         using var f = new GameFixture();
         MenuActionButton? button = null;
-        f.Menus.Add(TestUi.Menu(MenuType.Game, menu => button = testButton
-            ? TestUi.ActionButton<TestActionButton>(menu.Transform, action)
-            : TestUi.ActionButton<MenuActionButton>(menu.Transform, action)));
+        f.Menus.Add(TestUi.Menu(MenuType.Game, menu => button = TestUi.ActionButton<MenuActionButton>(menu.Transform, action)));
         f.Start();
         var gm = f.Game;
         gm.StartGame();
@@ -149,7 +143,8 @@ public class UIManagerTests
         {
             var settings = popUps.GetPopUp("Settings")!;
             Assert.True(settings.IsActive);
-            Assert.Equal(popUps.Transform.ChildCount - 1, settings.Transform.GetSiblingIndex());
+            Assert.Same(popUps.Transform, settings.Transform.Parent);
+            Assert.True(TestUi.IsOnTop(settings));
         }
     }
 

@@ -75,7 +75,7 @@ public class LevelSolutionTests
         var player = new SolutionPlayer(game);
         player.Play(_plans[level]);
         var end = player.RunToEnd(90f);
-        Assert.True(end == BaseGameState.Win, $"level {level}: the plan ended in {end}");
+        Assert.True(end == BaseGameState.Win, $"level {level}: the plan ended in {end}\n{string.Join('\n', player.Journal)}");
         Directory.CreateDirectory(Repo.Solutions);
         recorder!.Script.Save(ScriptPath(level));
     }

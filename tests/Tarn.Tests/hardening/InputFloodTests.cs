@@ -4,7 +4,6 @@ using Engine.Diagnostics;
 using Engine.Input;
 using Engine.Random;
 using Engine.Scenes;
-using Engine.UI;
 using Kestrel.Core;
 using Tarn.Core;
 using Tarn.Tests.Support;
@@ -28,7 +27,7 @@ public class InputFloodTests
     [MemberData(nameof(Floods))]
     public void HundredsOfPointerEventsInOneFrameMakeAtMostOneSwapPerPress(int events, int frames)
     {
-        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel(RandomBoard(7, 6, 4, seed: 3)) }).Play();
+        using var game = new GameHarness(new[] { TestLevels.Open(rows: RandomBoard(7, 6, 4, seed: 3)) }).Play();
         var watch = new SwapWatch(game);
         var rng = new RandomSource(5);
         for (var f = 0; f < frames; f++)
@@ -57,7 +56,7 @@ public class InputFloodTests
     [Fact]
     public void APressInEveryFrameForTenThousandFramesMakesAtMostOneSwapPerPress()
     {
-        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel(RandomBoard(7, 6, 3, seed: 9)) }).Play();
+        using var game = new GameHarness(new[] { TestLevels.Open(rows: RandomBoard(7, 6, 3, seed: 9)) }).Play();
         var watch = new SwapWatch(game);
         var rng = new RandomSource(13);
         for (var f = 0; f < 10_000; f++)
@@ -85,7 +84,7 @@ public class InputFloodTests
     [Fact]
     public void HeldDownAndDraggedEveryFrameForTenThousandFramesMakesAtMostOneSwapPerPress()
     {
-        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel(RandomBoard(7, 6, 3, seed: 21)) }).Play();
+        using var game = new GameHarness(new[] { TestLevels.Open(rows: RandomBoard(7, 6, 3, seed: 21)) }).Play();
         var watch = new SwapWatch(game);
         var rng = new RandomSource(17);
         for (var f = 0; f < 10_000; f++)
@@ -141,7 +140,7 @@ public class InputFloodTests
         var loads = 0;
         void Loaded(Scene scene, LoadSceneMode mode) => loads++;
         game.Host.SceneManager.SceneLoaded += Loaded;
-        var at = ButtonCentre(game, button);
+        var at = game.LiveButtonCentre(button);
 
         for (var i = 0; i < 300; i++)
         {
@@ -233,24 +232,6 @@ public class InputFloodTests
     {
         var grid = game.Board();
         return game.CellOnScreen(grid, rng.Range(0, grid.GridSize.X), rng.Range(0, grid.GridSize.Y));
-    }
-
-    private static Vector2 ButtonCentre(GameHarness game, string name)
-    {
-        foreach (var root in game.Host.SceneManager.LoadedRoots())
-        {
-            foreach (var button in root.GetComponentsInChildren<Button>())
-            {
-                if (button.Name == name && button.IsInteractable())
-                {
-                    Span<Vector2> corners = stackalloc Vector2[4];
-                    ((RectTransform)button.Transform).GetScreenCorners(corners);
-                    return (corners[0] + corners[2]) / 2f;
-                }
-            }
-        }
-
-        throw new InvalidOperationException($"no button {name} is showing");
     }
 
     /// <summary>A seeded board of <paramref name="types"/> tile types, rows top first.</summary>

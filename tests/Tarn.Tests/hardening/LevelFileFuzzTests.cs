@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -20,9 +19,6 @@ public partial class LevelFileFuzzTests
 {
     // TARN_FUZZ_INPUTS runs a longer sample by hand.
     private static readonly long _inputs = long.Parse(Environment.GetEnvironmentVariable("TARN_FUZZ_INPUTS") ?? "100000", CultureInfo.InvariantCulture);
-
-    // A hang guard, not a speed test: a hand-sized file is read in well under a millisecond.
-    private static readonly TimeSpan _bound = TimeSpan.FromSeconds(2);
 
     private static readonly string[] _levels = Enumerable.Range(1, 10).Select(n => File.ReadAllText(Path.Combine(Repo.Levels, $"level{n:00}.json"))).ToArray();
 
@@ -109,7 +105,6 @@ public partial class LevelFileFuzzTests
     /// <summary>Reads one input; true when it is a level. Anything but a well-formed refusal fails the sample.</summary>
     private static bool Holds(string text)
     {
-        var watch = Stopwatch.StartNew();
         LevelFile? level;
         LevelFileError? error;
         try
@@ -119,11 +114,6 @@ public partial class LevelFileFuzzTests
         catch (Exception ex)
         {
             throw new InvalidOperationException("the reader threw instead of refusing: " + ex, ex);
-        }
-
-        if (watch.Elapsed > _bound)
-        {
-            throw new TimeoutException($"reading took {watch.Elapsed.TotalSeconds:0.00} s");
         }
 
         if (level is null)

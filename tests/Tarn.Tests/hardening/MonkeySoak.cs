@@ -143,30 +143,9 @@ public sealed class MonkeySoak
         return manager is { IsAlive: true, CurrentLevel: { IsAlive: true } level } ? level : null;
     }
 
-    private static IEnumerable<Button> LiveButtons(GameHarness game)
-    {
-        foreach (var root in game.Host.SceneManager.LoadedRoots())
-        {
-            foreach (var button in root.GetComponentsInChildren<Button>())
-            {
-                if (button.IsInteractable())
-                {
-                    yield return button;
-                }
-            }
-        }
-    }
-
-    private static Vector2 Centre(Button button)
-    {
-        Span<Vector2> corners = stackalloc Vector2[4];
-        ((RectTransform)button.Transform).GetScreenCorners(corners);
-        return (corners[0] + corners[2]) / 2f;
-    }
-
     private static bool HasButton(GameHarness game, string name)
     {
-        foreach (var button in LiveButtons(game))
+        foreach (var button in game.LiveButtons())
         {
             if (button.Name == name)
             {
@@ -339,7 +318,7 @@ public sealed class MonkeySoak
 
         private void ClickButton(bool wayOn)
         {
-            var buttons = new List<Button>(LiveButtons(_game));
+            var buttons = new List<Button>(_game.LiveButtons());
             if (wayOn)
             {
                 buttons.RemoveAll(b => b.Name is not ("Play" or "Next" or "Retry" or "Resume" or "Close"));
@@ -351,7 +330,7 @@ public sealed class MonkeySoak
             }
 
             var button = buttons[_rng.Range(0, buttons.Count)];
-            var at = Centre(button);
+            var at = GameHarness.CentreOf((RectTransform)button.Transform);
             _journal.Add(Frame, "click " + button.Name);
             Send(InputEvent.Down(at));
             Later(_rng.Range(0, 3), InputEvent.Up(at));
@@ -707,7 +686,7 @@ public sealed class MonkeySoak
             {
                 var text = new StringBuilder();
                 text.Append(CultureInfo.InvariantCulture, $"for {_stuck:0.0} s the game offered no way on: state {gm.CurrentBaseState}, paused {gm.IsPaused}, level on {on}; live buttons:");
-                foreach (var button in LiveButtons(_game))
+                foreach (var button in _game.LiveButtons())
                 {
                     text.Append(' ').Append(button.Name);
                 }

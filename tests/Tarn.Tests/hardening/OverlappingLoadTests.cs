@@ -1,6 +1,4 @@
-using System.Numerics;
 using Engine.Input;
-using Engine.UI;
 using Kestrel.Core;
 using Tarn.Tests.Support;
 
@@ -24,7 +22,7 @@ public class OverlappingLoadTests
         Assert.False(cover.BlocksRaycasts);
         var before = game.Levels;
 
-        var play = PlayButton(game);
+        var play = game.LiveButtonCentre("Play");
         game.Pointer.Down(play);
         game.Pointer.Up(play);
         game.StepSeconds(1.5f);
@@ -34,23 +32,5 @@ public class OverlappingLoadTests
         Assert.Equal(BaseGameState.InGame, game.Game.CurrentBaseState);
         Assert.True(game.Levels.IsGameOn);
         Assert.True(game.Runner.Transform.Position.X > 2f, $"the runner has not walked from its start: {game.Runner.Transform.Position}");
-    }
-
-    private static Vector2 PlayButton(GameHarness game)
-    {
-        foreach (var root in game.Host.SceneManager.LoadedRoots())
-        {
-            foreach (var button in root.GetComponentsInChildren<Button>())
-            {
-                if (button.Name == "Play" && button.IsInteractable())
-                {
-                    Span<Vector2> corners = stackalloc Vector2[4];
-                    ((RectTransform)button.Transform).GetScreenCorners(corners);
-                    return (corners[0] + corners[2]) / 2f;
-                }
-            }
-        }
-
-        throw new InvalidOperationException("the PLAY button is not showing");
     }
 }

@@ -15,7 +15,7 @@ public class SwapDuringCollapseTests
     [Fact]
     public void ASwapMadeHalfWayThroughACollapseKeepsThePuzzleBusyToItsOwnEnd()
     {
-        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel(Board) }).Play();
+        using var game = new GameHarness(new[] { TestLevels.Open(rows: Board) }).Play();
         var grid = game.Board();
         game.Pointer.Down(game.CellOnScreen(grid, 1, 1));
         game.Step();
@@ -45,7 +45,7 @@ public class SwapDuringCollapseTests
     [Fact]
     public void ATileStillSettlingFromACollapseCannotBeSwapped()
     {
-        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel(Board) }).Play();
+        using var game = new GameHarness(new[] { TestLevels.Open(rows: Board) }).Play();
         var grid = game.Board();
         var attempts = 0;
         game.Puzzle.OnCanMove += _ => attempts++;
@@ -67,7 +67,7 @@ public class SwapDuringCollapseTests
     public void ATileMovedByTwoOverlappingCollapsesStaysSettlingUntilTheLaterOneEnds()
     {
         // A slow collapse, so that a second swap's collapse starts while the first still slides its tiles.
-        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel("4 1 4 3 6 6\n1 2 1 6 3 3") }).Play();
+        using var game = new GameHarness(new[] { TestLevels.Open(rows: "4 1 4 3 6 6\n1 2 1 6 3 3") }).Play();
         game.Puzzle.moveSpeed = 2f;
         var grid = game.Board();
         var attempts = 0;

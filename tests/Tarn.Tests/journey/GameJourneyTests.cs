@@ -70,7 +70,8 @@ public sealed class GameJourneyTests : IDisposable
             Assert.True(gameMenu.IsOpen && !MenuOf(MenuType.Start).IsOpen);
             Assert.Equal("Level 1", gameMenu.levelText!.Value);
             player.Drag(_levelOne);
-            Assert.Equal(BaseGameState.Win, player.RunToEnd(30f));
+            var end = player.RunToEnd(30f);
+            Assert.True(end == BaseGameState.Win, $"level 1 ended in {end}\n{string.Join('\n', player.Journal)}");
             Assert.True(MenuOf(MenuType.Win).IsOpen);
             Assert.Equal(startMoney + 25.0, game.Game.CurrencyManager.Money.CurrentAmount);
 
@@ -97,7 +98,7 @@ public sealed class GameJourneyTests : IDisposable
             var settings = UIManager.Instance!.PopUpManager!.GetPopUp("Settings")!;
             Assert.True(settings.IsActive);
             var sound = settings.GameObject.GetComponentsInChildren<SwitcherSettingsValue>().Single(s => s.settingsValue == game.Assets.SoundEffects);
-            player.Click(SolutionPlayer.CentreOf((RectTransform)sound.Transform));
+            player.Click(GameHarness.CentreOf((RectTransform)sound.Transform));
             Assert.False(game.Assets.SoundEffects.Value);
             player.Click(SolutionPlayer.ButtonOn(settings.GameObject, "Close"));
             Assert.False(settings.IsActive);

@@ -8,7 +8,7 @@ public class LevelLifecycleTests
     [Fact]
     public void OnlyTheFirstEndOfALevelReachesTheGameManagerHalfASecondLater()
     {
-        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel("1 2 3") }).Play();
+        using var game = new GameHarness(new[] { TestLevels.Open(rows: "1 2 3") }).Play();
         var states = new List<BaseGameState>();
         game.Game.OnStateChanged += (_, n) => states.Add(n);
 
@@ -25,7 +25,7 @@ public class LevelLifecycleTests
     [Fact]
     public void APauseStretchesTheWaitBeforeTheEnd()
     {
-        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel("1 2 3") }).Play();
+        using var game = new GameHarness(new[] { TestLevels.Open(rows: "1 2 3") }).Play();
         game.Levels.Win();
         game.StepSeconds(0.25f);
         game.Game.SetPause(true);
@@ -39,7 +39,7 @@ public class LevelLifecycleTests
     [Fact]
     public void TheLevelOfTheCurrentNumberIsSpawnedAndPlayIsOffUntilTheGameStarts()
     {
-        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel("1 2 3"), GameHarness.OneBoardLevel("4 5 6\n1 2 3") });
+        using var game = new GameHarness(new[] { TestLevels.Open(rows: "1 2 3"), TestLevels.Open(rows: "4 5 6\n1 2 3") });
         game.Store.SetInt("CurrentLevel", 2);
         game.Boot();
         Assert.Equal(2, game.Board().GridSize.Y);

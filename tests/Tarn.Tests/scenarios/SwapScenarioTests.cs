@@ -23,7 +23,7 @@ public class SwapScenarioTests
     [MemberData(nameof(Swaps))]
     public void ASwapClearsExactlyTheLinesThroughTheSwappedTilesAndTheColumnsCloseUp(string name, string board, int fromX, int fromY, int toX, int toY, string expected)
     {
-        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel(board) }).Play();
+        using var game = new GameHarness(new[] { TestLevels.Open(rows: board) }).Play();
         var grid = game.Board();
 
         game.Drag(grid, (fromX, fromY), (toX, toY));
@@ -36,7 +36,7 @@ public class SwapScenarioTests
     [Fact]
     public void ADraggedTileOnTwoLinesIsKilledTwiceAndLeavesOneDeathEffect()
     {
-        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel("2 1 3\n3 1 2\n1 4 1\n5 1 6") }).Play();
+        using var game = new GameHarness(new[] { TestLevels.Open(rows: "2 1 3\n3 1 2\n1 4 1\n5 1 6") }).Play();
         var pool = Tarn.Core.TileManager.Instance!.tileDiePool!;
         var idle = pool.IdleCount;
 
@@ -50,7 +50,7 @@ public class SwapScenarioTests
     [Fact]
     public void ASwapWithoutALineGoesBackAndTheControllerIsIdleHalfASecondLater()
     {
-        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel("4 1 4\n1 2 3") }).Play();
+        using var game = new GameHarness(new[] { TestLevels.Open(rows: "4 1 4\n1 2 3") }).Play();
         var grid = game.Board();
         var start = GameHarness.Cells(grid);
         game.Pointer.Down(game.CellOnScreen(grid, 0, 0));
@@ -72,7 +72,7 @@ public class SwapScenarioTests
     [InlineData(0, 0, 2, 0)]
     public void DiagonalAndTwoCellDragsAreRefusedAndEndTheDrag(int fromX, int fromY, int toX, int toY)
     {
-        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel("2 1 3\n1 2 1") }).Play();
+        using var game = new GameHarness(new[] { TestLevels.Open(rows: "2 1 3\n1 2 1") }).Play();
         var grid = game.Board();
         var start = GameHarness.Cells(grid);
         var attempts = 0;
@@ -94,7 +94,7 @@ public class SwapScenarioTests
     [Fact]
     public void APressWhileThePuzzleIsBusyIsIgnoredEvenWhenHeldPastIt()
     {
-        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel("4 1 4 2\n1 2 3 5") }).Play();
+        using var game = new GameHarness(new[] { TestLevels.Open(rows: "4 1 4 2\n1 2 3 5") }).Play();
         var grid = game.Board();
         game.Drag(grid, (0, 0), (1, 0));
         var afterFirst = 0;
@@ -113,7 +113,7 @@ public class SwapScenarioTests
     [Fact]
     public void TheBusyFlagClearsHalfWayThroughTheCollapse()
     {
-        using var game = new GameHarness(new[] { GameHarness.OneBoardLevel("4 1 4\n1 2 1") }).Play();
+        using var game = new GameHarness(new[] { TestLevels.Open(rows: "4 1 4\n1 2 1") }).Play();
         var grid = game.Board();
         var moveSpeed = game.Puzzle.moveSpeed;
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Engine.Diagnostics;
@@ -7,6 +6,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Storage;
+using Engine.UI;
 using Kestrel.Core;
 using Tarn.Content;
 using Tarn.Content.Data;
@@ -66,18 +66,6 @@ public sealed class GameHarness : IDisposable
 
     public PlayerCharacter Runner => GameObject.FindFirstObjectOfType<PlayerCharacter>()!;
 
-    /// <summary>A level of one board (rows top first) with flat ground, the runner at 0 and the goal far ahead.</summary>
-    public static string OneBoardLevel(string rows, float boardX = 4f, string extra = "")
-    {
-        var quoted = string.Join(", ", rows.Split('\n').Select(r => r.Trim()).Where(r => r.Length > 0).Select(r => $"\"{r}\""));
-        return $$"""
-            { "name": "Test", "ground": [ { "from": -20, "to": 60 } ],
-              "boards": [ { "x": {{boardX.ToString(CultureInfo.InvariantCulture)}}, "y": 0, "rows": [ {{quoted}} ] } ],
-              {{extra}}
-              "runner": { "x": 0 }, "goal": { "x": 40 } }
-            """;
-    }
-
     /// <summary>Loads the splash scene (which loads the game) and steps one frame.</summary>
     public GameHarness Boot()
     {
@@ -107,6 +95,44 @@ public sealed class GameHarness : IDisposable
         var world = board.Transform.Position + new Vector3(column, row, 0f);
         var p = Camera.Main!.WorldToScreenPoint(world);
         return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>The interface's buttons that take a press now, in every loaded scene.</summary>
+    public IEnumerable<Button> LiveButtons()
+    {
+        foreach (var root in Host.SceneManager.LoadedRoots())
+        {
+            foreach (var button in root.GetComponentsInChildren<Button>())
+            {
+                if (button.IsInteractable())
+                {
+                    yield return button;
+                }
+            }
+        }
+    }
+
+    /// <summary>The screen centre of the live button of that name; throws when none is showing.</summary>
+    public Vector2 LiveButtonCentre(string name)
+    {
+        foreach (var button in LiveButtons())
+        {
+            if (button.Name == name)
+            {
+                return CentreOf((RectTransform)button.Transform);
+            }
+        }
+
+        throw new InvalidOperationException($"no button {name} is showing");
+    }
+
+    /// <summary>The screen centre of an interface rectangle, in window pixels.</summary>
+    public static Vector2 CentreOf(RectTransform rect)
+    {
+        ArgumentNullException.ThrowIfNull(rect);
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        return (corners[0] + corners[2]) / 2f;
     }
 
     /// <summary>Presses on one cell and, a frame later, moves onto another; releases a frame after.</summary>

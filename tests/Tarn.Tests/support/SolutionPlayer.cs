@@ -34,16 +34,7 @@ public sealed class SolutionPlayer
     public static Vector2 ButtonOn(Engine.Scenes.GameObject root, string name)
     {
         ArgumentNullException.ThrowIfNull(root);
-        return CentreOf((RectTransform)root.GetComponentsInChildren<Button>().Single(b => b.Name == name).Transform);
-    }
-
-    /// <summary>The screen centre of an interface rectangle, in window pixels.</summary>
-    public static Vector2 CentreOf(RectTransform rect)
-    {
-        ArgumentNullException.ThrowIfNull(rect);
-        Span<Vector2> corners = stackalloc Vector2[4];
-        rect.GetScreenCorners(corners);
-        return (corners[0] + corners[2]) / 2f;
+        return GameHarness.CentreOf((RectTransform)root.GetComponentsInChildren<Button>().Single(b => b.Name == name).Transform);
     }
 
     public void Click(Vector2 at)

@@ -6,10 +6,10 @@ namespace Tarn.Tests.Support;
 public static class TestLevels
 {
     /// <summary>
-    /// A level on ground from <paramref name="groundFrom"/> to <paramref name="groundTo"/>, the runner at 0, the
-    /// goal at <paramref name="goal"/>, with an optional board (rows top first) and any further fields.
+    /// A level on ground from -20 to <paramref name="groundTo"/>, the runner at 0, the goal at <paramref name="goal"/>,
+    /// with an optional board (rows top first).
     /// </summary>
-    public static string Open(float goal = 40f, string? rows = null, float boardX = 4f, float groundFrom = -20f, float groundTo = 60f, string extra = "")
+    public static string Open(float goal = 40f, string? rows = null, float boardX = 4f, float groundTo = 60f)
     {
         var board = string.Empty;
         if (rows is not null)
@@ -21,9 +21,8 @@ public static class TestLevels
         }
 
         return $$"""
-            { "name": "Test", "ground": [ { "from": {{F(groundFrom)}}, "to": {{F(groundTo)}} } ],
+            { "name": "Test", "ground": [ { "from": -20, "to": {{F(groundTo)}} } ],
               {{board}}
-              {{extra}}
               "runner": { "x": 0 }, "goal": { "x": {{F(goal)}} } }
             """;
     }
