@@ -55,8 +55,8 @@ internal sealed class GameScene
         new GameObject("Puzzle").AddComponent(new PlayerController
         {
             tileLayer = Layers.TileMask,
-            moveEase = Engine.Tweening.Ease.OutQuad,
-            moveSpeed = 0.3f,
+            moveEase = PuzzleTimings.CollapseEase,
+            moveSpeed = PuzzleTimings.CollapseDuration,
             swipeSound = _assets.SwipeSound,
             swapFeedback = Feedback("Swap Feedback", camera.Transform, -0.05f, null),
             swapBackFeedback = Feedback("Swap Back Feedback", camera.Transform, 0.04f, _assets.SwapBackSound),

@@ -16,13 +16,13 @@ public static class HazardFactory
     public static GameObject Ground(GroundSpan span, Transform parent)
     {
         var width = span.To - span.From;
-        var go = Child("Ground", parent, new Vector3((span.From + span.To) / 2f, -2f, 0f));
+        var go = Child("Ground", parent, new Vector3((span.From + span.To) / 2f, -LevelShapes.GroundDepth / 2f, 0f));
         go.Layer = Layers.Ground;
         var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(width, 4f, 2f);
+        box.Size = new Vector3(width, LevelShapes.GroundDepth, 2f);
         var soil = go.AddComponent<ShapeRenderer>();
         soil.Shape = PrimitiveShape.Quad;
-        soil.Size = new Vector3(width, 4f, 1f);
+        soil.Size = new Vector3(width, LevelShapes.GroundDepth, 1f);
         soil.Color = Palette.Soil;
         soil.SortOrder = 1;
         var grass = Child("Grass", go.Transform, new Vector3(0f, 1.9f, 0f));
@@ -90,11 +90,12 @@ public static class HazardFactory
     public static GameObject Shredder(ShredderSpec piece, Transform parent)
     {
         // The shredder's front edge starts at piece.X; it is a tall wall that eats the level from behind.
-        var go = Child("Shredder", parent, new Vector3(piece.X - 1f, 4f, 0f));
+        var centre = LevelShapes.ShredderCentre(piece.X);
+        var go = Child("Shredder", parent, new Vector3(centre, 0f));
         go.Tag = "Obstacle";
         go.Layer = Layers.Hazard;
         var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(2f, 16f, 2f);
+        box.Size = new Vector3(LevelShapes.ShredderWidth, LevelShapes.ShredderHeight, 2f);
         box.IsTrigger = true;
         var look = go.AddComponent<ShapeRenderer>();
         look.Shape = PrimitiveShape.Quad;
@@ -117,10 +118,10 @@ public static class HazardFactory
 
     public static GameObject Goal(float x, Transform parent)
     {
-        var go = Child("Goal", parent, new Vector3(x, 3f, 0f));
+        var go = Child("Goal", parent, new Vector3(LevelShapes.GoalCentre(x), 0f));
         go.Tag = "Goal";
         var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3(0.6f, 6f, 2f);
+        box.Size = new Vector3(LevelShapes.GoalWidth, LevelShapes.GoalHeight, 2f);
         box.IsTrigger = true;
         go.AddComponent<Tarn.Core.Goal>();
         var pole = Child("Pole", go.Transform, new Vector3(0f, -0.75f, 0f));
@@ -141,11 +142,12 @@ public static class HazardFactory
     /// <summary>A wide trigger far below the level: a fall into a pit loses the level.</summary>
     public static GameObject KillZone(float from, float to, Transform parent)
     {
-        var go = Child("Abyss", parent, new Vector3((from + to) / 2f, -9f, 0f));
+        var (centre, size) = LevelShapes.Abyss(from, to);
+        var go = Child("Abyss", parent, new Vector3(centre, 0f));
         go.Tag = "Obstacle";
         go.Layer = Layers.Hazard;
         var box = go.AddComponent<BoxCollider>();
-        box.Size = new Vector3((to - from) + 40f, 2f, 4f);
+        box.Size = new Vector3(size, 4f);
         box.IsTrigger = true;
         return go;
     }

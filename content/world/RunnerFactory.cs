@@ -12,12 +12,6 @@ namespace Tarn.Content.World;
 /// <summary>Builds the runner: a capsule that walks with collision, its animation states and its posed figure.</summary>
 public static class RunnerFactory
 {
-    public const float Radius = 0.3f;
-    public const float Height = 1.7f;
-
-    /// <summary>One cell and a little: the runner climbs a one-tile step and no more.</summary>
-    public const float StepOffset = 1.05f;
-
     private static readonly Color _skin = Color.FromHex("#FFD9B5");
     private static readonly Color _trousers = Color.FromHex("#2D3561");
 
@@ -25,13 +19,13 @@ public static class RunnerFactory
     {
         var go = new GameObject("Runner") { Tag = "Player", Layer = Layers.Runner };
         go.Transform.SetParent(parent, false);
-        go.Transform.LocalPosition = new Vector3(x, 0.02f, 0f);
+        go.Transform.LocalPosition = new Vector3(x, RunnerBody.StartHeight, 0f);
 
         var controller = go.AddComponent<CharacterController>();
-        controller.Radius = Radius;
-        controller.Height = Height;
-        controller.Center = new Vector3(0f, Height / 2f, 0f);
-        controller.StepOffset = StepOffset;
+        controller.Radius = RunnerBody.Radius;
+        controller.Height = RunnerBody.Height;
+        controller.Center = new Vector3(0f, RunnerBody.Height / 2f, 0f);
+        controller.StepOffset = RunnerBody.StepOffset;
         controller.SlopeLimit = 50f;
 
         var animator = go.AddComponent<Animator>();

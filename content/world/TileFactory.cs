@@ -13,12 +13,6 @@ namespace Tarn.Content.World;
 /// <summary>Builds tiles and whole boards: a board's object carries its grid, its column anchors and its tiles.</summary>
 public static class TileFactory
 {
-    /// <summary>Tile colliders are a little less than a cell, which keeps a one-tile step below the runner's blocking probe.</summary>
-    public const float ColliderSize = 0.9f;
-
-    // The 3D box fills the cell, so stacked tiles leave no gap for the runner's blocking probe to slip through.
-    public const float BodySize = 1f;
-
     private static readonly Sprite _body = new("tile", VectorShape.RoundedRectangle, 0.22f);
     private static readonly Sprite _highlight = new("tile-highlight", VectorShape.RoundedRectangle, 0.26f);
 
@@ -52,9 +46,9 @@ public static class TileFactory
         highlight.SortOrder = 11;
 
         var box2D = go.AddComponent<BoxCollider2D>();
-        box2D.Size = new Vector2(ColliderSize, ColliderSize);
+        box2D.Size = new Vector2(LevelShapes.TileColliderSize, LevelShapes.TileColliderSize);
         var box3D = go.AddComponent<BoxCollider>();
-        box3D.Size = new Vector3(BodySize, BodySize, 1f);
+        box3D.Size = new Vector3(LevelShapes.TileBodySize, LevelShapes.TileBodySize, 1f);
 
         go.AddComponent(new Tile
         {

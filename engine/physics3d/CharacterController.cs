@@ -48,8 +48,13 @@ public sealed class CharacterController : Collider
     /// <summary>Kept as designer data; with axis-aligned colliders there are no slopes to limit.</summary>
     public float SlopeLimit { get; set; } = 45f;
 
+    public const float DefaultSkinWidth = 0.01f;
+
+    /// <summary>How far a collider may be inside another, or short of a full move, and still count as touching.</summary>
+    public const float ContactTolerance = 1e-3f;
+
     /// <summary>The gap kept between the capsule and what it rests against.</summary>
-    public float SkinWidth { get; set; } = 0.01f;
+    public float SkinWidth { get; set; } = DefaultSkinWidth;
 
     /// <summary>Whether the last move touched something below (it must have moved down, or stepped up, to know).</summary>
     public bool IsGrounded { get; private set; }
@@ -102,7 +107,7 @@ public sealed class CharacterController : Collider
     /// <summary>The capsule being moved: its core segment, and the box around it that collides.</summary>
     private struct Mover
     {
-        private const float Tolerance = 1e-3f;
+        private const float Tolerance = ContactTolerance;
 
         private readonly CharacterController _controller;
         private readonly PhysicsWorld _world;

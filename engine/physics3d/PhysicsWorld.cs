@@ -30,7 +30,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private const int MaxCellsPerCollider = 512;
 
     // Overlap shallower than this on a side axis is contact, not collision (the controller rests on a floor).
-    private const float Tolerance = 1e-3f;
+    private const float Tolerance = CharacterController.ContactTolerance;
 
     private readonly SpatialHash<CellItem3D> _hash = new();
     private readonly Stack<int> _free = new();

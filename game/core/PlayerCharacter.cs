@@ -17,8 +17,8 @@ public class PlayerCharacter : Component
     public PlayerController? playerController;
     public CharacterController? controller;
     public Animator? animator;
-    public float moveSpeed = 5f;
-    public float gravity = -20f;
+    public float moveSpeed = RunnerBody.MoveSpeed;
+    public float gravity = RunnerBody.Gravity;
     public LayerMask groundLayer;
     public LayerMask collideLayer;
 
@@ -39,9 +39,9 @@ public class PlayerCharacter : Component
     {
         var dt = Clock.DeltaTime;
         var position = Transform.Position;
-        var blocked = Physics.Raycast(position + new Vector3(0f, 1f, 0f), Vector3.UnitX, 0.5f, collideLayer, out _);
-        _isGrounded = Physics.CheckSphere(position, 0.1f, groundLayer);
-        _gravityForce = _isGrounded ? -2f : _gravityForce + (gravity * dt);
+        var blocked = Physics.Raycast(position + new Vector3(0f, RunnerBody.BlockHeight, 0f), Vector3.UnitX, RunnerBody.BlockReach, collideLayer, out _);
+        _isGrounded = Physics.CheckSphere(position, RunnerBody.GroundProbeRadius, groundLayer);
+        _gravityForce = _isGrounded ? RunnerBody.GroundedFall : _gravityForce + (gravity * dt);
 
         var step = new Vector3(moveSpeed * dt, 0f, 0f);
         if (blocked || _levelManager is not { IsGameOn: true } || playerController is { IsAnimating: true })

@@ -18,8 +18,6 @@ namespace Tarn.Core;
 /// </summary>
 public class PlayerController : Component
 {
-    private const float SwapDuration = 0.25f;
-
     public LayerMask tileLayer;
     public Ease moveEase = Ease.Linear;
     public float moveSpeed = 20f;
@@ -163,8 +161,8 @@ public class PlayerController : Component
 
     private static Sequence SwapTweens(Tile initTile, Tile toTile, Vector3 initTo, Vector3 toTo) =>
         Tween.Sequence()
-            .Join(Tween.Move(initTile.Transform, initTo, SwapDuration).SetEase(Ease.OutBack).SetRecyclable())
-            .Join(Tween.Move(toTile.Transform, toTo, SwapDuration).SetEase(Ease.OutBack).SetRecyclable())
+            .Join(Tween.Move(initTile.Transform, initTo, PuzzleTimings.SwapDuration).SetEase(PuzzleTimings.SwapEase).SetRecyclable())
+            .Join(Tween.Move(toTile.Transform, toTo, PuzzleTimings.SwapDuration).SetEase(PuzzleTimings.SwapEase).SetRecyclable())
             .SetRecyclable();
 
     private void SwappedBack()
@@ -323,7 +321,7 @@ public class PlayerController : Component
         // A swap made after the half-way point owns the busy flag from then on; the end of this collapse leaves it be.
         var swap = _swaps;
         collapse.Swap = swap;
-        StartRoutine(ResetMove(moveSpeed * 0.5f, swap));
+        StartRoutine(ResetMove(moveSpeed * PuzzleTimings.CollapseBusyFraction, swap));
         sequence.OnComplete(static c => ((Collapse)c).Owner.CollapseDone((Collapse)c), collapse);
     }
 

@@ -73,7 +73,7 @@ public class Tile : Component
         }
 
         var target = body?.Transform ?? Transform;
-        return Tween.Scale(target, Vector3.Zero, 0.2f).SetEase(Ease.InBack).SetRecyclable().OnComplete(static t => ((Tile)t).Died(), this);
+        return Tween.Scale(target, Vector3.Zero, PuzzleTimings.DeathDuration).SetEase(Ease.InBack).SetRecyclable().OnComplete(static t => ((Tile)t).Died(), this);
     }
 
     /// <summary>Flashes the selection highlight to white and back to transparent, 0.2 s each way.</summary>

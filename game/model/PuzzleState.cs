@@ -1,0 +1,800 @@
+using Engine.Hosting;
+using Engine.Tweening;
+using Tarn.Core;
+
+namespace Tarn.Model;
+
+/// <summary>
+/// A level being played, frame by frame at the game's fixed step, without the engine: the boards' tiles, the
+/// puzzle's animations and busy time, the runner walking, climbing and falling, the shredders, the drills, and
+/// the outcome. Frame 1 is the first frame of play (the one after the game starts). A move is a swap made in
+/// the frame after the press, as a drag in the game makes it.
+/// </summary>
+public sealed class PuzzleState
+{
+    /// <summary>The game's fixed step.</summary>
+    public static readonly float FrameTime = new EngineOptions().FixedStep;
+
+    // In frames from the swap (the frame whose update makes it): when the swap ends and its lines are looked
+    // for, when the dead tiles are gone and the collapse starts, and how long the collapse and its busy part last.
+    private static readonly int _swapFrames = FramesOf(PuzzleTimings.SwapDuration);
+    private static readonly int _deathFrames = FramesOf(PuzzleTimings.DeathDuration);
+    private static readonly int _collapseFrames = FramesOf(PuzzleTimings.CollapseDuration);
+    private static readonly int _collapseBusyFrames = FramesOf(PuzzleTimings.CollapseDuration * PuzzleTimings.CollapseBusyFraction);
+
+    private const float TileHalf = LevelShapes.TileBodySize / 2f;
+
+    private readonly PuzzleLevel _level;
+    private readonly List<Box> _solids = new(64);
+    private sbyte[][] _cells;
+
+    // Per board: the frame its last collapse started and each cell's row before it (-1: it did not move).
+    private int[] _collapseStart;
+    private sbyte[][] _fromRow;
+
+    // Per board and column: the first frame whose update sees the column's tiles at rest.
+    private int[][] _settled;
+    private float[] _shredders;
+    private List<Ghost> _ghosts;
+    private Swap _swap;
+    private Move? _pending;
+    private int _busyThrough;
+    private int _deathEnd = -1;
+
+    public PuzzleState(PuzzleLevel level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        _level = level;
+        var boards = level.Boards;
+        _cells = new sbyte[boards.Count][];
+        _fromRow = new sbyte[boards.Count][];
+        _settled = new int[boards.Count][];
+        _collapseStart = new int[boards.Count];
+        for (var b = 0; b < boards.Count; b++)
+        {
+            _cells[b] = [.. boards[b].Cells];
+            _fromRow[b] = new sbyte[_cells[b].Length];
+            Array.Fill(_fromRow[b], (sbyte)-1);
+            _settled[b] = new int[boards[b].Width];
+            _collapseStart[b] = int.MinValue / 2;
+        }
+
+        _shredders = new float[level.Shredders.Count];
+        for (var i = 0; i < _shredders.Length; i++)
+        {
+            _shredders[i] = level.Shredders[i].X;
+        }
+
+        _ghosts = new List<Ghost>();
+        _busyThrough = int.MinValue / 2;
+        RunnerX = level.RunnerX;
+        RunnerY = RunnerBody.StartHeight;
+        RunnerFall = 0f;
+
+        // The level sits on the start menu before play: the runner settles onto the ground and the drills eat
+        // what they touch. Those frames are not counted.
+        Frame = -SettleFrames;
+        IsGameOn = false;
+        for (var i = 0; i < SettleFrames; i++)
+        {
+            Step();
+        }
+
+        IsGameOn = true;
+    }
+
+    private PuzzleState(PuzzleState other)
+    {
+        _level = other._level;
+        _cells = [.. other._cells.Select(c => (sbyte[])c.Clone())];
+        _fromRow = [.. other._fromRow.Select(c => (sbyte[])c.Clone())];
+        _settled = [.. other._settled.Select(c => (int[])c.Clone())];
+        _collapseStart = (int[])other._collapseStart.Clone();
+        _shredders = (float[])other._shredders.Clone();
+        _ghosts = new List<Ghost>(other._ghosts);
+        _swap = other._swap;
+        _pending = other._pending;
+        _busyThrough = other._busyThrough;
+        _deathEnd = other._deathEnd;
+        Frame = other.Frame;
+        IsGameOn = other.IsGameOn;
+        Outcome = other.Outcome;
+        RunnerX = other.RunnerX;
+        RunnerY = other.RunnerY;
+        RunnerFall = other.RunnerFall;
+        Moves = other.Moves;
+    }
+
+    private const int SettleFrames = 2;
+
+    public PuzzleLevel Level => _level;
+
+    /// <summary>Frames of play so far; 0 at the start.</summary>
+    public int Frame { get; private set; }
+
+    public float Time => Frame * FrameTime;
+
+    public bool IsGameOn { get; private set; }
+
+    public Outcome Outcome { get; private set; }
+
+    /// <summary>The runner's feet.</summary>
+    public float RunnerX { get; private set; }
+
+    public float RunnerY { get; private set; }
+
+    /// <summary>The runner's vertical speed (negative is down).</summary>
+    public float RunnerFall { get; private set; }
+
+    /// <summary>Swaps made so far, with or without a line.</summary>
+    public int Moves { get; private set; }
+
+    /// <summary>Whether the puzzle is busy in the update of the frame just played (the runner waits while it is).</summary>
+    public bool IsAnimating => Frame <= _busyThrough;
+
+    public float ShredderX(int index) => _shredders[index];
+
+    /// <summary>The tile type (0 to 5) at a cell of a board, or -1 when the cell is empty.</summary>
+    public int Cell(int board, int column, int row) => _cells[board][(column * _level.Boards[board].Height) + row];
+
+    public PuzzleState Clone() => new(this);
+
+    /// <summary>The board's cells as text, rows top first, as level files write them.</summary>
+    public string BoardText(int board)
+    {
+        var spec = _level.Boards[board];
+        var rows = new List<string>();
+        for (var r = spec.Height - 1; r >= 0; r--)
+        {
+            var cells = new string[spec.Width];
+            for (var c = 0; c < spec.Width; c++)
+            {
+                var t = Cell(board, c, r);
+                cells[c] = t < 0 ? "." : ((char)('1' + t)).ToString();
+            }
+
+            rows.Add(string.Join(' ', cells));
+        }
+
+        return string.Join('\n', rows);
+    }
+
+    /// <summary>Whether the move's two cells are on its board and both hold a tile.</summary>
+    public bool HasTiles(Move move)
+    {
+        if (move.Board < 0 || move.Board >= _level.Boards.Count)
+        {
+            return false;
+        }
+
+        var spec = _level.Boards[move.Board];
+        return move.Column >= 0 && move.Column < spec.Width && move.Row >= 0 && move.Row < spec.Height
+            && move.ToColumn >= 0 && move.ToColumn < spec.Width && move.ToRow >= 0 && move.ToRow < spec.Height
+            && Cell(move.Board, move.Column, move.Row) >= 0 && Cell(move.Board, move.ToColumn, move.ToRow) >= 0;
+    }
+
+    /// <summary>
+    /// The first frame, from the next one on, in which the move's swap can be made: the press a frame before it
+    /// must find the puzzle idle and both tiles at rest. Null when the game is over or a cell holds no tile.
+    /// </summary>
+    public int? EarliestFrame(Move move)
+    {
+        if (!IsGameOn || !HasTiles(move) || _pending is not null)
+        {
+            return null;
+        }
+
+        var settled = _settled[move.Board];
+        var press = Math.Max(1, Math.Max(_busyThrough + 1, Math.Max(settled[move.Column], settled[move.ToColumn])));
+        return Math.Max(press + 1, Frame + 1);
+    }
+
+    /// <summary>Whether the move, made now, would clear a line (without making it).</summary>
+    public bool MakesLine(Move move)
+    {
+        if (!HasTiles(move))
+        {
+            return false;
+        }
+
+        var cells = _cells[move.Board];
+        var h = _level.Boards[move.Board].Height;
+        var a = (move.Column * h) + move.Row;
+        var b = (move.ToColumn * h) + move.ToRow;
+        (cells[a], cells[b]) = (cells[b], cells[a]);
+        var found = LineLength(move.Board, move.ToColumn, move.ToRow, true) > 0
+            || LineLength(move.Board, move.ToColumn, move.ToRow, false) > 0
+            || LineLength(move.Board, move.Column, move.Row, true) > 0
+            || LineLength(move.Board, move.Column, move.Row, false) > 0;
+        (cells[a], cells[b]) = (cells[b], cells[a]);
+        return found;
+    }
+
+    /// <summary>
+    /// Plays frames until the move can be made, then makes it (its swap in the next frame); false, with nothing
+    /// played, when it cannot be made (the game is over or a cell holds no tile).
+    /// </summary>
+    public bool Play(Move move, int notBefore = 0)
+    {
+        while (true)
+        {
+            if (EarliestFrame(move) is not int at)
+            {
+                return false;
+            }
+
+            at = Math.Max(at, notBefore);
+            if (at == Frame + 1)
+            {
+                break;
+            }
+
+            // Something may change on the way (the game ends, a drill eats a tile): look again every frame.
+            Step();
+        }
+
+        _pending = move;
+        Step();
+        return true;
+    }
+
+    /// <summary>Plays frames until the level is won or lost or <paramref name="maxFrame"/> is reached.</summary>
+    public Outcome RunUntil(int maxFrame)
+    {
+        while (Outcome == Outcome.Playing && Frame < maxFrame)
+        {
+            Step();
+        }
+
+        return Outcome;
+    }
+
+    /// <summary>
+    /// Plays on without moves until the level is won or lost, or the runner is stuck: it stands still with the
+    /// puzzle at rest, so nothing but a move can free it (a shredder may still come), and the outcome is
+    /// <see cref="Outcome.Playing"/>.
+    /// </summary>
+    public Outcome RunOut(int maxFrame)
+    {
+        var still = 0;
+        while (Outcome == Outcome.Playing && Frame < maxFrame)
+        {
+            var x = RunnerX;
+            var y = RunnerY;
+            Step();
+            still = x == RunnerX && y == RunnerY && !IsAnimating && AtRest() ? still + 1 : 0;
+            if (still > 2)
+            {
+                break;
+            }
+        }
+
+        return Outcome;
+    }
+
+    /// <summary>Whether no tile of any board is moving or dying.</summary>
+    public bool AtRest()
+    {
+        if (_ghosts.Count > 0 || _deathEnd >= Frame || _swap.Active)
+        {
+            return false;
+        }
+
+        foreach (var settled in _settled)
+        {
+            foreach (var f in settled)
+            {
+                if (f > Frame)
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>A key of everything that decides the future: the cells, the frame, the runner and the puzzle's timers.</summary>
+    public ulong Key()
+    {
+        var h = 14695981039346656037UL;
+        foreach (var cells in _cells)
+        {
+            foreach (var c in cells)
+            {
+                h = (h ^ (byte)c) * 1099511628211UL;
+            }
+        }
+
+        h = Mix(h, Frame);
+        h = Mix(h, (long)MathF.Round(RunnerX * 1000f));
+        h = Mix(h, (long)MathF.Round(RunnerY * 1000f));
+        h = Mix(h, (long)MathF.Round(RunnerFall * 100f));
+        h = Mix(h, Math.Max(_busyThrough - Frame, -1));
+        foreach (var settled in _settled)
+        {
+            foreach (var f in settled)
+            {
+                h = Mix(h, Math.Max(f - Frame, 0));
+            }
+        }
+
+        return h;
+
+        static ulong Mix(ulong h, long v) => (h ^ (ulong)v) * 1099511628211UL;
+    }
+
+    /// <summary>Plays one frame: the puzzle's update, the shredders and the runner, the animations, then the contacts.</summary>
+    public void Step()
+    {
+        if (Outcome != Outcome.Playing)
+        {
+            return;
+        }
+
+        var frame = Frame + 1;
+        Frame = frame;
+        if (_pending is Move move)
+        {
+            _pending = null;
+            StartSwap(move, frame);
+        }
+
+        var dt = FrameTime;
+        if (IsGameOn)
+        {
+            for (var i = 0; i < _shredders.Length; i++)
+            {
+                _shredders[i] += _level.Shredders[i].Speed * dt;
+            }
+        }
+
+        var (x0, y0) = (RunnerX, RunnerY);
+        UpdateRunner(frame, dt);
+
+        // The animations of this frame.
+        if (_swap.Active && frame == _swap.Start + _swapFrames - 1 && !_swap.Back)
+        {
+            ResolveSwap(frame);
+        }
+        else if (_swap.Active && frame >= _swap.Start + (2 * _swapFrames) - 1)
+        {
+            _swap = default;
+        }
+
+        if (_deathEnd == frame)
+        {
+            Collapse(_swap.Board, frame);
+            _swap = default;
+        }
+
+        _ghosts.RemoveAll(g => g.Until < frame + 1);
+
+        // The contacts of this frame.
+        Drills(frame);
+        Contacts(x0, y0);
+    }
+
+    private void StartSwap(Move move, int frame)
+    {
+        var h = _level.Boards[move.Board].Height;
+        var a = (move.Column * h) + move.Row;
+        var b = (move.ToColumn * h) + move.ToRow;
+        var cells = _cells[move.Board];
+        (cells[a], cells[b]) = (cells[b], cells[a]);
+        _swap = new Swap(true, move, frame, false);
+        _busyThrough = int.MaxValue / 2;
+        Moves++;
+    }
+
+    private void ResolveSwap(int frame)
+    {
+        var move = _swap.Move;
+        var board = move.Board;
+        var h = _level.Boards[board].Height;
+        var dying = new List<int>(8);
+        // The dragged tile stands on the other cell now: its lines first, then the other tile's.
+        CollectLine(board, move.ToColumn, move.ToRow, true, dying);
+        CollectLine(board, move.ToColumn, move.ToRow, false, dying);
+        CollectLine(board, move.Column, move.Row, true, dying);
+        CollectLine(board, move.Column, move.Row, false, dying);
+        var settled = _settled[board];
+        if (dying.Count == 0)
+        {
+            var cells = _cells[board];
+            var a = (move.Column * h) + move.Row;
+            var b = (move.ToColumn * h) + move.ToRow;
+            (cells[a], cells[b]) = (cells[b], cells[a]);
+            _swap = _swap with { Back = true };
+            _busyThrough = frame + _swapFrames;
+            settled[move.Column] = Math.Max(settled[move.Column], frame + _swapFrames + 1);
+            settled[move.ToColumn] = Math.Max(settled[move.ToColumn], frame + _swapFrames + 1);
+            return;
+        }
+
+        var spec = _level.Boards[board];
+        foreach (var cell in dying)
+        {
+            if (_cells[board][cell] < 0)
+            {
+                continue;
+            }
+
+            _cells[board][cell] = -1;
+            var (cx, cy) = spec.CellCentre(cell / h, cell % h);
+            _ghosts.Add(new Ghost(cx, cy, frame + _deathFrames));
+        }
+
+        _deathEnd = frame + _deathFrames;
+        settled[move.Column] = Math.Max(settled[move.Column], _deathEnd + 1);
+        settled[move.ToColumn] = Math.Max(settled[move.ToColumn], _deathEnd + 1);
+    }
+
+    /// <summary>Closes up every column of the board holding fewer tiles than the board is tall.</summary>
+    private void Collapse(int board, int frame)
+    {
+        _deathEnd = -1;
+        var spec = _level.Boards[board];
+        var h = spec.Height;
+        var cells = _cells[board];
+        var from = _fromRow[board];
+        Array.Fill(from, (sbyte)-1);
+        var any = false;
+        for (var c = 0; c < spec.Width; c++)
+        {
+            var count = 0;
+            for (var r = 0; r < h; r++)
+            {
+                count += cells[(c * h) + r] >= 0 ? 1 : 0;
+            }
+
+            if (count >= h)
+            {
+                continue;
+            }
+
+            var i = 0;
+            for (var r = 0; r < h; r++)
+            {
+                var t = cells[(c * h) + r];
+                if (t < 0)
+                {
+                    continue;
+                }
+
+                cells[(c * h) + r] = -1;
+                cells[(c * h) + i] = t;
+                from[(c * h) + i] = (sbyte)r;
+                i++;
+            }
+
+            if (i > 0)
+            {
+                any = true;
+                _settled[board][c] = Math.Max(_settled[board][c], frame + _collapseFrames + 1);
+            }
+        }
+
+        _collapseStart[board] = frame;
+        // An empty collapse ends at the next tween update, which frees the puzzle at once.
+        _busyThrough = any ? frame + _collapseBusyFrames : frame + 1;
+    }
+
+    /// <summary>The tiles of the line through the cell, as the game's line search finds them, added to <paramref name="into"/>.</summary>
+    private void CollectLine(int board, int column, int row, bool horizontal, List<int> into)
+    {
+        var h = _level.Boards[board].Height;
+        var count = LineLength(board, column, row, horizontal, out var startColumn, out var startRow, out var first);
+        var (dc, dr) = horizontal ? (1, 0) : (0, 1);
+        for (var k = first; count > 0; k++)
+        {
+            var c = startColumn + (dc * k);
+            var r = startRow + (dr * k);
+            if (Cell(board, c, r) >= 0)
+            {
+                into.Add((c * h) + r);
+                count--;
+            }
+        }
+    }
+
+    private int LineLength(int board, int column, int row, bool horizontal) => LineLength(board, column, row, horizontal, out _, out _, out _);
+
+    /// <summary>
+    /// The run of the tile's type through the cell: walk back over live tiles of its type, then along the row or
+    /// column from there over as many cells as the board is wide or tall, stopping at a gap or another type.
+    /// Fewer than three is no line (0).
+    /// </summary>
+    private int LineLength(int board, int column, int row, bool horizontal, out int startColumn, out int startRow, out int first)
+    {
+        var spec = _level.Boards[board];
+        var type = Cell(board, column, row);
+        startColumn = column;
+        startRow = row;
+        first = 0;
+        if (type < 0)
+        {
+            return 0;
+        }
+
+        var (dc, dr) = horizontal ? (1, 0) : (0, 1);
+        while (Inside(spec, startColumn - dc, startRow - dr) && Cell(board, startColumn - dc, startRow - dr) == type)
+        {
+            startColumn -= dc;
+            startRow -= dr;
+        }
+
+        var reach = horizontal ? spec.Width : spec.Height;
+        var count = 0;
+        var previous = -1;
+        for (var k = 0; k <= reach; k++)
+        {
+            var c = startColumn + (dc * k);
+            var r = startRow + (dr * k);
+            if (!Inside(spec, c, r))
+            {
+                break;
+            }
+
+            var t = Cell(board, c, r);
+            if (t < 0)
+            {
+                continue;
+            }
+
+            if ((previous >= 0 && k - previous > 1) || t != type)
+            {
+                break;
+            }
+
+            if (previous < 0)
+            {
+                first = k;
+            }
+
+            count++;
+            previous = k;
+        }
+
+        return count >= 3 ? count : 0;
+    }
+
+    private static bool Inside(PuzzleBoard spec, int c, int r) => c >= 0 && c < spec.Width && r >= 0 && r < spec.Height;
+
+    private void UpdateRunner(int frame, float dt)
+    {
+        GatherSolids(frame - 1);
+        var blocked = RunnerMotion.RayRight(_solids, RunnerX, RunnerY + RunnerBody.BlockHeight, RunnerBody.BlockReach);
+        var grounded = RunnerMotion.TouchesCircle(_solids, RunnerX, RunnerY, RunnerBody.GroundProbeRadius);
+        RunnerFall = grounded ? RunnerBody.GroundedFall : RunnerFall + (RunnerBody.Gravity * dt);
+        var step = RunnerBody.MoveSpeed * dt;
+        if (blocked || !IsGameOn || frame <= _busyThrough)
+        {
+            step = 0f;
+        }
+
+        (RunnerX, RunnerY) = RunnerMotion.Move(_solids, RunnerX, RunnerY, step, RunnerFall * dt);
+    }
+
+    /// <summary>The solid boxes near the runner as they stand at the end of <paramref name="frame"/>.</summary>
+    private void GatherSolids(int frame)
+    {
+        _solids.Clear();
+        var left = RunnerX - 2f;
+        var right = RunnerX + 2f;
+        foreach (var (from, to) in _level.Ground)
+        {
+            if (to >= left && from <= right)
+            {
+                _solids.Add(new Box(from, -LevelShapes.GroundDepth, to, 0f));
+            }
+        }
+
+        foreach (var (x, y, w, hgt) in _level.Rocks)
+        {
+            if (x + w >= left && x <= right)
+            {
+                _solids.Add(new Box(x, y, x + w, y + hgt));
+            }
+        }
+
+        for (var b = 0; b < _cells.Length; b++)
+        {
+            var spec = _level.Boards[b];
+            if (spec.Right < left || spec.Left > right)
+            {
+                continue;
+            }
+
+            for (var c = 0; c < spec.Width; c++)
+            {
+                var cx = spec.X + c;
+                if (cx + TileHalf < left || cx - TileHalf > right)
+                {
+                    continue;
+                }
+
+                for (var r = 0; r < spec.Height; r++)
+                {
+                    if (Cell(b, c, r) >= 0)
+                    {
+                        var cy = spec.Y + 0.5f + RowAt(b, c, r, frame);
+                        _solids.Add(new Box(cx - TileHalf, cy - TileHalf, cx + TileHalf, cy + TileHalf));
+                    }
+                }
+            }
+        }
+
+        foreach (var g in _ghosts)
+        {
+            if (g.X + TileHalf >= left && g.X - TileHalf <= right)
+            {
+                _solids.Add(new Box(g.X - TileHalf, g.Y - TileHalf, g.X + TileHalf, g.Y + TileHalf));
+            }
+        }
+    }
+
+    /// <summary>Where the tile of a cell stands at the end of a frame: sliding down while its column collapses.</summary>
+    private float RowAt(int board, int column, int row, int frame)
+    {
+        var from = _fromRow[board][(column * _level.Boards[board].Height) + row];
+        var since = frame - _collapseStart[board];
+        if (from < 0 || from == row || since >= _collapseFrames)
+        {
+            return row;
+        }
+
+        if (since <= 0)
+        {
+            return from;
+        }
+
+        var t = EaseFunctions.Evaluate(PuzzleTimings.CollapseEase, (float)since / _collapseFrames);
+        return from + ((row - from) * t);
+    }
+
+    /// <summary>Drills kill every live tile whose box they touch.</summary>
+    private void Drills(int frame)
+    {
+        if (_level.Drills.Count == 0)
+        {
+            return;
+        }
+
+        for (var b = 0; b < _cells.Length; b++)
+        {
+            var spec = _level.Boards[b];
+            for (var c = 0; c < spec.Width; c++)
+            {
+                for (var r = 0; r < spec.Height; r++)
+                {
+                    if (Cell(b, c, r) < 0)
+                    {
+                        continue;
+                    }
+
+                    var (cx, cy) = TileCentre(b, c, r, frame);
+                    var box = Box.Centred(cx, cy, LevelShapes.TileBodySize, LevelShapes.TileBodySize);
+                    foreach (var (dx, dy, radius) in _level.Drills)
+                    {
+                        if (box.DistanceSquared(dx, dy, dx, dy) <= radius * radius)
+                        {
+                            _cells[b][(c * spec.Height) + r] = -1;
+                            _ghosts.Add(new Ghost(cx, cy, frame + _deathFrames));
+                            break;
+                        }
+                    }
+                }
+            }
+        }
+    }
+
+    /// <summary>The centre of the tile of a cell at the end of a frame, through its swap or its collapse.</summary>
+    private (float X, float Y) TileCentre(int board, int column, int row, int frame)
+    {
+        var spec = _level.Boards[board];
+        var (x, y) = spec.CellCentre(column, RowAt(board, column, row, frame));
+        if (!_swap.Active || _swap.Move.Board != board)
+        {
+            return (x, y);
+        }
+
+        var m = _swap.Move;
+        var isFrom = column == m.Column && row == m.Row;
+        var isTo = column == m.ToColumn && row == m.ToRow;
+        if (!isFrom && !isTo)
+        {
+            return (x, y);
+        }
+
+        // The tile on this cell is on its way from the other cell (and, on a swap back, back again).
+        var k = frame - _swap.Start + 1;
+        var t = k <= _swapFrames ? (float)k / _swapFrames : _swap.Back ? (float)(k - _swapFrames) / _swapFrames : 1f;
+        if (t >= 1f)
+        {
+            return (x, y);
+        }
+
+        var (ox, oy) = isFrom ? spec.CellCentre(m.ToColumn, m.ToRow) : spec.CellCentre(m.Column, m.Row);
+        var p = EaseFunctions.Evaluate(PuzzleTimings.SwapEase, t);
+        return (ox + ((x - ox) * p), oy + ((y - oy) * p));
+    }
+
+    /// <summary>The runner's capsule, swept over this frame's move, against the deadly pieces and the goal.</summary>
+    private void Contacts(float x0, float y0)
+    {
+        if (!IsGameOn)
+        {
+            return;
+        }
+
+        const float r = RunnerBody.Radius;
+        var coreBottom = MathF.Min(y0, RunnerY) + r;
+        var coreTop = MathF.Max(y0, RunnerY) + RunnerBody.Height - r;
+        var left = MathF.Min(x0, RunnerX);
+        var right = MathF.Max(x0, RunnerX);
+        var r2 = r * r;
+
+        var hit = false;
+        foreach (var (x, y, w, h) in _level.Spikes)
+        {
+            hit |= new Box(x, y, x + w, y + h).DistanceSquared(left, coreBottom, right, coreTop) <= r2;
+        }
+
+        foreach (var (dx, dy, radius) in _level.Drills)
+        {
+            var reach = r + radius;
+            hit |= new Box(left, coreBottom, right, coreTop).DistanceSquared(dx, dy, dx, dy) <= reach * reach;
+        }
+
+        foreach (var front in _shredders)
+        {
+            var c = LevelShapes.ShredderCentre(front);
+            hit |= Box.Centred(c.X, c.Y, LevelShapes.ShredderWidth, LevelShapes.ShredderHeight).DistanceSquared(left, coreBottom, right, coreTop) <= r2;
+        }
+
+        var (from, to) = Span();
+        var (abyss, size) = LevelShapes.Abyss(from, to);
+        hit |= Box.Centred(abyss.X, abyss.Y, size.X, size.Y).DistanceSquared(left, coreBottom, right, coreTop) <= r2;
+        if (hit)
+        {
+            End(Outcome.Lost);
+            return;
+        }
+
+        var goal = LevelShapes.GoalCentre(_level.GoalX);
+        if (Box.Centred(goal.X, goal.Y, LevelShapes.GoalWidth, LevelShapes.GoalHeight).DistanceSquared(left, coreBottom, right, coreTop) <= r2)
+        {
+            End(Outcome.Won);
+        }
+    }
+
+    private (float From, float To) Span()
+    {
+        var from = _level.RunnerX;
+        var to = _level.GoalX;
+        foreach (var (a, b) in _level.Ground)
+        {
+            from = Math.Min(from, a);
+            to = Math.Max(to, b);
+        }
+
+        return (from, to);
+    }
+
+    private void End(Outcome outcome)
+    {
+        Outcome = outcome;
+        IsGameOn = false;
+    }
+
+    private static int FramesOf(float seconds) => (int)MathF.Ceiling((seconds / FrameTime) - 1e-3f);
+
+    /// <summary>A dying tile's body, solid for the runner until the last frame whose update sees it.</summary>
+    private readonly record struct Ghost(float X, float Y, int Until);
+
+    private readonly record struct Swap(bool Active, Move Move, int Start, bool Back)
+    {
+        public int Board => Move.Board;
+    }
+}
