@@ -52,7 +52,7 @@ public static class AppCommandLine
         };
         var playThrough = new Option<string>("--play-through")
         {
-            Description = "Play the whole game once with the recorded solutions in DIR (level01.script, ...; the repository's content/levels/solutions), from a fresh progress kept in memory, then quit",
+            Description = "Play the whole game once with the solutions in DIR (level01.moves, ...; the repository's content/levels/solutions), from a fresh progress kept in memory, then quit",
             HelpName = "DIR",
         };
         playThrough.Validators.Add(r =>

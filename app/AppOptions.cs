@@ -34,7 +34,7 @@ public sealed record AppOptions
     /// <summary>Measure this level of the game (frame time, allocation) instead of playing; null plays as usual.</summary>
     public int? BenchLevel { get; init; }
 
-    /// <summary>Play every level through with the recorded solutions in this folder (level01.script, ...), then quit.</summary>
+    /// <summary>Play every level through with the solutions in this folder (level01.moves, ...), then quit.</summary>
     public string? PlayThroughDir { get; init; }
 
     /// <summary>The scene to open first instead of the game's own first scene.</summary>

@@ -84,18 +84,14 @@ public static class TarnApp
                 {
                     playThrough = PlayThrough.Load(host, queued, solutions, GameContent.Library?.Files.Count ?? 0);
                 }
-                catch (Exception ex) when (ex is InputScriptFormatException or IOException or UnauthorizedAccessException)
+                catch (Exception ex) when (ex is FormatException or IOException or UnauthorizedAccessException)
                 {
-                    Console.Error.WriteLine($"tarn: --play-through: {ex.Message}");
+                    Console.Error.WriteLine($"tarn: --play-through {solutions}: {ex.Message}");
                     return AppCommandLine.UsageError;
                 }
 
                 // The play-through is the input: the mouse and any script are left out.
                 source = queued;
-                if (options.Size is { } asked && asked != (540, 960))
-                {
-                    Log.Warning($"The solutions are recorded in a 540x960 window; at {asked.Item1}x{asked.Item2} their presses miss");
-                }
             }
 
             if (options.Headless)

@@ -8,29 +8,33 @@ using Engine.UI;
 using Kestrel.Core;
 using Kestrel.UI;
 using Kestrel.UI.MenuSystem;
+using Tarn.Autoplay;
+using Tarn.Model;
 
 namespace Tarn.App.Bench;
 
 /// <summary>
-/// Plays the whole game in one run, as a player would: PLAY on the start menu, the level's recorded solution,
-/// NEXT on the win menu, and so on through every level. Each solution script was recorded from a fresh start,
-/// its first event being the press on PLAY; here it is shifted so that press lands when this run's start menu
-/// is ready, which gives the level the same frames from the press on.
+/// Plays the whole game in one run, as a player would: PLAY on the start menu, the level's solution (moves in
+/// cells, made as pointer drags by the solution driver, so at any window size), NEXT on the win menu, and so on
+/// through every level.
 /// </summary>
 internal sealed class PlayThrough
 {
-    /// <summary>Frames to wait on a menu once it is up (its slide-in done), as the recordings did.</summary>
+    /// <summary>Frames to wait on a menu once it is up, for its slide-in to finish.</summary>
     private const int SettleFrames = 10;
+
+    /// <summary>Frames a level may last from PLAY before the run gives up on it.</summary>
+    private const int LevelFrames = 60 * 120;
 
     private readonly EngineHost _host;
     private readonly QueuedInputSource _pointer;
-    private readonly IReadOnlyList<InputScript> _scripts;
+    private readonly IReadOnlyList<Solution> _solutions;
     private readonly int[] _wonAtFrame;
     private Stage _stage = Stage.Boot;
     private int _level;
     private int _waited;
-    private long _offset;
-    private int _next;
+    private long _playedAt;
+    private SolutionDriver? _driver;
     private Vector2? _release;
 
     private enum Stage
@@ -42,12 +46,12 @@ internal sealed class PlayThrough
         Done,
     }
 
-    private PlayThrough(EngineHost host, QueuedInputSource pointer, IReadOnlyList<InputScript> scripts)
+    private PlayThrough(EngineHost host, QueuedInputSource pointer, IReadOnlyList<Solution> solutions)
     {
         _host = host;
         _pointer = pointer;
-        _scripts = scripts;
-        _wonAtFrame = new int[scripts.Count];
+        _solutions = solutions;
+        _wonAtFrame = new int[solutions.Count];
     }
 
     /// <summary>True once every level is won, or the run went wrong (see <see cref="Failure"/>).</summary>
@@ -60,17 +64,22 @@ internal sealed class PlayThrough
     /// <summary>A store that starts at level 1, so the run never touches the player's progress.</summary>
     public static IKeyValueStore CreateStore() => LevelBench.CreateStore(1);
 
-    /// <summary>Reads level01.script, level02.script, ... from <paramref name="folder"/>, one per level.</summary>
+    /// <summary>
+    /// Reads level01.moves, level02.moves, ... from <paramref name="folder"/>, one per level; throws
+    /// <see cref="FormatException"/> naming the file and the line of a bad move, or an I/O error for a missing file.
+    /// </summary>
     public static PlayThrough Load(EngineHost host, QueuedInputSource pointer, string folder, int levels)
     {
-        var scripts = new List<InputScript>();
+        var solutions = new List<Solution>();
         for (var level = 1; level <= levels; level++)
         {
-            scripts.Add(InputScript.Load(Path.Combine(folder, string.Create(CultureInfo.InvariantCulture, $"level{level:00}.script"))));
+            solutions.Add(Solution.Load(Path.Combine(folder, FileName(level))));
         }
 
-        return new PlayThrough(host, pointer, scripts);
+        return new PlayThrough(host, pointer, solutions);
     }
+
+    private static string FileName(int level) => string.Create(CultureInfo.InvariantCulture, $"level{level:00}.moves");
 
     /// <summary>Drives the next frame: call it before each engine step.</summary>
     public void BeforeFrame()
@@ -88,33 +97,18 @@ internal sealed class PlayThrough
                 _stage = Stage.StartMenu;
                 break;
             case Stage.StartMenu:
-                if (Settled(MenuType.Start, BaseGameState.StartMenu))
+                if (Settled(MenuType.Start, BaseGameState.StartMenu) && Button(MenuType.Start, "Play") is { } play)
                 {
-                    var script = _scripts[_level];
-                    _offset = frame - script.Events[0].Frame;
-                    _next = 0;
+                    _pointer.Down(play);
+                    _release = play;
+                    _playedAt = frame;
+                    _driver = new SolutionDriver(_host, _pointer, _solutions[_level].Moves, FileName(_level + 1));
                     _stage = Stage.Playing;
-                    Feed(frame);
                 }
 
                 break;
             case Stage.Playing:
-                Feed(frame);
-                var state = GameManager.Instance?.CurrentBaseState;
-                if (state == BaseGameState.Win)
-                {
-                    _wonAtFrame[_level] = (int)frame;
-                    Log.Info(string.Create(CultureInfo.InvariantCulture, $"Play-through: level {_level + 1} won at frame {frame}"));
-                    _level++;
-                    _stage = _level == _scripts.Count ? Stage.Done : Stage.WinMenu;
-                    _waited = 0;
-                }
-                else if (state == BaseGameState.Lose || frame - _offset > 60 * 120)
-                {
-                    Failure = $"level {_level + 1} was not won by its recorded solution ({state} at frame {frame})";
-                    _stage = Stage.Done;
-                }
-
+                Play(frame);
                 break;
             case Stage.WinMenu:
                 if (Settled(MenuType.Win, BaseGameState.Win) && Button(MenuType.Win, "Next") is { } next)
@@ -129,13 +123,38 @@ internal sealed class PlayThrough
         }
     }
 
-    private void Feed(long frame)
+    private void Play(long frame)
     {
-        var events = _scripts[_level].Events;
-        while (_next < events.Count && events[_next].Frame + _offset <= frame)
+        // The driver's first press waits for the game to be on, so it never meets the release of PLAY.
+        var driver = _driver!;
+        driver.BeforeFrame();
+
+        var state = GameManager.Instance?.CurrentBaseState;
+        if (state == BaseGameState.Win)
         {
-            _pointer.Enqueue(events[_next].Event);
-            _next++;
+            _wonAtFrame[_level] = (int)frame;
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Play-through: level {_level + 1} won at frame {frame}"));
+            _level++;
+            _stage = _level == _solutions.Count ? Stage.Done : Stage.WinMenu;
+            _waited = 0;
+        }
+        else if (driver.Failure is { } failure)
+        {
+            Fail(failure, frame);
+        }
+        else if (state == BaseGameState.Lose || frame - _playedAt > LevelFrames)
+        {
+            Fail(string.Create(CultureInfo.InvariantCulture, $"level {_level + 1} was not won by {FileName(_level + 1)} ({state} at frame {frame}, {driver.MovesMade} of {_solutions[_level].Moves.Count} moves made, waiting for {driver.Waiting})"), frame);
+        }
+    }
+
+    private void Fail(string failure, long frame)
+    {
+        Failure = failure;
+        _stage = Stage.Done;
+        if (_driver is { Journal.Count: > 0 } driver)
+        {
+            Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Play-through: level {_level + 1} stopped at frame {frame}; what the driver did:\n{string.Join('\n', driver.Journal)}"));
         }
     }
 

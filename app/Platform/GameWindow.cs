@@ -68,8 +68,7 @@ internal sealed class GameWindow : IDisposable
             throw new InvalidOperationException("The window could not be opened (is there a display?)");
         }
 
-        // Recorded solutions press window pixels of the default size: a play-through keeps it.
-        if (options.Size is null && options.PlayThroughDir is null)
+        if (options.Size is null)
         {
             FitToMonitor();
         }

@@ -47,7 +47,7 @@ public partial class BenchModeTests
     {
         using var dir = new TempDir();
 
-        var result = Tarn.Run("--headless", "--play-through", Path.Combine(Tarn.RepoRoot, "content", "levels", "solutions"), "--data-dir", dir.Path);
+        var result = Tarn.Run("--headless", "--play-through", Tarn.SolutionsFolder, "--data-dir", dir.Path);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var log = File.ReadAllText(dir["tarn.log"]);

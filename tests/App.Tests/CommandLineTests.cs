@@ -42,4 +42,27 @@ public class CommandLineTests
         Assert.Equal(2, result.ExitCode);
         Assert.Contains("bad.txt line 2", result.Error, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("0 1 0 up\n0 1 0 sideways\n", "level03.moves: line 2: 'sideways' is not a direction")]
+    [InlineData(null, "level03.moves")]
+    public void APlayThroughWithABadOrMissingMovesFileIsRefusedNamingTheFileAndLine(string? levelThree, string named)
+    {
+        using var dir = new TempDir();
+        foreach (var file in Directory.GetFiles(Tarn.SolutionsFolder, "*.moves"))
+        {
+            File.Copy(file, dir[Path.GetFileName(file)]);
+        }
+
+        File.Delete(dir["level03.moves"]);
+        if (levelThree is not null)
+        {
+            File.WriteAllText(dir["level03.moves"], levelThree);
+        }
+
+        var result = Tarn.Run("--headless", "--play-through", dir.Path, "--data-dir", dir["data"]);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains(named, result.Error, StringComparison.Ordinal);
+    }
 }

@@ -10,6 +10,7 @@ using Tarn.Content;
 namespace App.Tests;
 
 /// <summary>The notice the app hands the content (a store problem) on the game's own interface, in-process.</summary>
+[Collection(InProcessCollection.Name)]
 public class StartupNoticeTests
 {
     private static EngineHost Boot(string? notice)

@@ -1,6 +1,7 @@
 namespace App.Tests;
 
 /// <summary>What the player and the console see when the progress store cannot be used as it is.</summary>
+[Collection(InProcessCollection.Name)]
 public class StoreFaultTests
 {
     private const string NotSaved = "Progress will not be saved: the data folder cannot be written.";
@@ -13,8 +14,9 @@ public class StoreFaultTests
         // A folder under a regular file cannot be created, even by root.
         File.WriteAllText(dir["blocker"], "not a folder");
         var dataDir = Path.Combine(dir["blocker"], "tarn");
+        var levelOne = SolutionScripts.Record(1, dir["level01.script"]);
 
-        var result = Tarn.Run("--headless", "--frames", "900", "--data-dir", dataDir, "--script", Tarn.Solution(1));
+        var result = Tarn.Run("--headless", "--frames", "900", "--data-dir", dataDir, "--script", levelOne);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         Assert.Contains($"Progress cannot be saved: the folder {dataDir} cannot be created.", result.Error, StringComparison.Ordinal);

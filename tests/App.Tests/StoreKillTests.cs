@@ -8,14 +8,15 @@ namespace App.Tests;
 /// <summary>
 /// The real game killed (SIGKILL) at random moments of its start, its play, its saving at a win and its quit,
 /// then started again on the same data folder, over and over. Each run plays the level the progress is at with
-/// its recorded solution, so wins (and their writes) keep happening. Before each killed run the same run is made
-/// unkilled on a copy of the folder: after the kill, every key must hold either its value before the run or its
-/// value after the whole run, never anything else.
+/// an input script recorded from that level's moves, so wins (and their writes) keep happening. Before each
+/// killed run the same run is made unkilled on a copy of the folder: after the kill, every key must hold either
+/// its value before the run or its value after the whole run, never anything else.
 /// </summary>
 /// <remarks>
 /// TARN_KILL_RUNS sets the number of killed runs (100 by default, about 15 s on 8 cores); TARN_KILL_SEED repeats
 /// the kill moments of an earlier failure (the seed is in every failure message).
 /// </remarks>
+[Collection(InProcessCollection.Name)]
 public class StoreKillTests(ITestOutputHelper output)
 {
     private const int Lanes = 8;
@@ -42,11 +43,13 @@ public class StoreKillTests(ITestOutputHelper output)
     public void KilledAtAnyMomentTheGameAlwaysRestartsFromItsOldOrItsNewProgress()
     {
         var seed = Seed;
+        using var solutions = new TempDir();
+        var scripts = Enumerable.Range(1, Levels).Select(level => SolutionScripts.Record(level, solutions[$"level{level:00}.script"])).ToArray();
         var results = new LaneResult[Lanes];
         Parallel.For(0, Lanes, new ParallelOptions { MaxDegreeOfParallelism = Lanes }, lane =>
         {
             var runs = (Runs / Lanes) + (lane < Runs % Lanes ? 1 : 0);
-            results[lane] = RunLane(seed + (ulong)lane, runs, $"seed {seed}, lane {lane}");
+            results[lane] = RunLane(seed + (ulong)lane, runs, scripts, $"seed {seed}, lane {lane}");
         });
 
         var killed = results.Sum(r => r.Killed);
@@ -69,7 +72,7 @@ public class StoreKillTests(ITestOutputHelper output)
         Assert.True(advances > 0, "no run won its level: the kills never met a save");
     }
 
-    private static LaneResult RunLane(ulong seed, int runs, string context)
+    private static LaneResult RunLane(ulong seed, int runs, string[] scripts, string context)
     {
         var random = new RandomSource(seed);
         using var dir = new TempDir();
@@ -80,7 +83,7 @@ public class StoreKillTests(ITestOutputHelper output)
         for (var run = 0; run < runs; run++)
         {
             var level = before.Int("CurrentLevel") ?? 1;
-            string[] args = ["--headless", "--frames", Frames, "--script", Tarn.Solution(level), "--data-dir"];
+            string[] args = ["--headless", "--frames", Frames, "--script", scripts[level - 1], "--data-dir"];
 
             // The whole run, unkilled, on a copy: what every key is once the run is over, and how long it takes.
             var (after, duration) = Reference(dir.Path, args, $"{context}, run {run}");

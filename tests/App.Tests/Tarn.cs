@@ -36,8 +36,8 @@ public static class Tarn
         }
     }
 
-    /// <summary>The recorded solution of a level: an input script that plays it from the start menu to a win.</summary>
-    public static string Solution(int level) => Path.Combine(RepoRoot, "content", "levels", "solutions", $"level{level:00}.script");
+    /// <summary>The repository's level solutions, levelNN.moves, as <c>--play-through</c> reads them.</summary>
+    public static string SolutionsFolder => Path.Combine(RepoRoot, "content", "levels", "solutions");
 
     /// <summary>
     /// Starts the game without waiting for it, for a test that kills it. What it prints is read and dropped, so it

@@ -84,4 +84,26 @@ public class WindowTests
         var face = first[Face(3, 3).X, Face(3, 3).Y];
         Assert.False(Math.Abs(face.R - 0x1F) < 30 && Math.Abs(face.G - 0xA2) < 30 && Math.Abs(face.B - 0xE0) < 30, "the tapped tile is still there");
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void TheWholeGameIsPlayedThroughFromItsMovesAtAnyWindowSize(int width, int height)
+    {
+        if (Tarn.WindowTestsSkipped)
+        {
+            return;
+        }
+
+        using var dir = new TempDir();
+        var result = Tarn.RunInWindow("--play-through", Tarn.SolutionsFolder, "--size", $"{width}x{height}", "--screenshot", dir["last.png"], "--data-dir", dir.Path);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var log = File.ReadAllText(dir["tarn.log"]);
+        Assert.Contains("Play-through: all 10 levels won", log, StringComparison.Ordinal);
+        Assert.DoesNotContain("ERROR", log, StringComparison.Ordinal);
+        // The last frame is the last level's win, in a window of the size asked for.
+        var png = Png.Load(dir["last.png"]);
+        Assert.Equal((width, height), (png.Width, png.Height));
+    }
 }

@@ -1,40 +1,37 @@
-using Engine.Input;
+using Engine.Diagnostics;
 using Kestrel.Core;
+using Tarn.Model;
 using Tarn.Tests.Support;
 
 namespace Tarn.Tests.Content;
 
 /// <summary>
-/// Every level is winnable (its recorded solution, an input script, plays it from the start menu to a win) and
-/// every level with a hazard is lost when the player does nothing. Set TARN_RECORD_SOLUTIONS=1 to record the
-/// scripts afresh from the plans below.
+/// Every level is winnable: its solution (solutions/levelNN.moves, moves in cells) played from the start menu as
+/// pointer drags wins it. Every level with a hazard is lost when the player does nothing.
 /// </summary>
 public class LevelSolutionTests
 {
-    // Drags by board, from cell (column, row from the bottom) to its neighbour.
-    private static readonly Dictionary<int, (int, int, int, int, int)[]> _plans = new()
+    /// <summary>One row per level file of the game, so a new level without a solution fails here.</summary>
+    public static TheoryData<int> AllLevels
     {
-        [1] = new[] { (0, 1, 0, 1, 1) },
-        [2] = new[] { (0, 1, 0, 1, 1), (0, 1, 0, 1, 1) },
-        [3] = new[] { (0, 1, 0, 1, 1), (1, 2, 0, 2, 1) },
-        [4] = new[] { (0, 1, 0, 1, 1), (0, 1, 0, 1, 1) },
-        [5] = new[] { (0, 1, 3, 1, 4) },
-        [6] = new[] { (0, 2, 0, 2, 1), (0, 2, 0, 3, 0) },
-        [7] = new[] { (0, 0, 0, 0, 1) },
-        [8] = new[] { (0, 0, 1, 1, 1), (0, 1, 1, 2, 1), (1, 1, 3, 1, 4) },
-        [9] = new[] { (0, 0, 2, 1, 2), (0, 2, 1, 2, 2), (0, 0, 0, 1, 0) },
-        [10] = new[] { (0, 0, 1, 1, 1), (0, 2, 0, 2, 1), (1, 1, 0, 1, 1), (1, 2, 2, 3, 2) },
-    };
+        get
+        {
+            var levels = new TheoryData<int>();
+            var count = Directory.GetFiles(Repo.Levels, "level*.json").Length;
+            for (var level = 1; level <= count; level++)
+            {
+                levels.Add(level);
+            }
 
-    public static TheoryData<int> AllLevels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+            return levels;
+        }
+    }
 
     public static TheoryData<int> HazardLevels => new() { 5, 6, 7, 8, 9, 10 };
 
-    private static string ScriptPath(int level) => Path.Combine(Repo.Solutions, $"level{level:00}.script");
-
-    private static GameHarness At(int level, Func<QueuedInputSource, IInputSource>? source = null)
+    private static GameHarness At(int level)
     {
-        var game = new GameHarness(source: source);
+        var game = new GameHarness();
         game.Store.SetInt("CurrentLevel", level);
         game.Store.SetInt("CurrentLevelContinues", level);
         return game;
@@ -42,20 +39,21 @@ public class LevelSolutionTests
 
     [Theory]
     [MemberData(nameof(AllLevels))]
-    public void TheRecordedSolutionWinsTheLevel(int level)
+    public void TheLevelsMovesWinItFromTheStartMenu(int level)
     {
-        if (Environment.GetEnvironmentVariable("TARN_RECORD_SOLUTIONS") == "1")
-        {
-            Record(level);
-        }
-
-        var script = InputScript.Load(ScriptPath(level));
-        using var game = At(level, _ => new ScriptedInputSource(script));
+        var file = $"level{level:00}.moves";
+        var solution = Solution.Load(Path.Combine(Repo.Solutions, file));
+        using var game = At(level);
         game.Boot();
-        var end = new SolutionPlayer(game).RunToEnd(90f);
+        var player = new SolutionPlayer(game);
 
-        Assert.True(end == BaseGameState.Win, $"level {level} ended in {end}");
-        Assert.DoesNotContain(Engine.Diagnostics.Log.Recent, l => l.Level == Engine.Diagnostics.LogLevel.Error);
+        var driver = player.PlayFromStartMenu(solution.Moves, file);
+        var end = player.RunToEnd(10f);
+
+        Assert.True(
+            end == BaseGameState.Win,
+            $"{file} ended in {end} after {driver.MovesMade} of {solution.Moves.Count} moves; {driver.Failure ?? "waiting for " + driver.Waiting}\n{string.Join('\n', driver.Journal)}");
+        Assert.DoesNotContain(Log.Recent, l => l.Level == LogLevel.Error);
     }
 
     [Theory]
@@ -65,18 +63,5 @@ public class LevelSolutionTests
         using var game = At(level);
         game.Play();
         Assert.Equal(BaseGameState.Lose, new SolutionPlayer(game).RunToEnd(90f));
-    }
-
-    private static void Record(int level)
-    {
-        InputRecorder? recorder = null;
-        using var game = At(level, q => recorder = new InputRecorder(q));
-        game.Boot();
-        var player = new SolutionPlayer(game);
-        player.Play(_plans[level]);
-        var end = player.RunToEnd(90f);
-        Assert.True(end == BaseGameState.Win, $"level {level}: the plan ended in {end}\n{string.Join('\n', player.Journal)}");
-        Directory.CreateDirectory(Repo.Solutions);
-        recorder!.Script.Save(ScriptPath(level));
     }
 }

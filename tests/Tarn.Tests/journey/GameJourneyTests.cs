@@ -8,6 +8,7 @@ using Kestrel.SettingsSystem;
 using Kestrel.UI;
 using Kestrel.UI.MenuSystem;
 using Tarn.Core;
+using Tarn.Model;
 using Tarn.Tests.Support;
 using Tarn.UI;
 
@@ -19,8 +20,6 @@ namespace Tarn.Tests.Journey;
 /// </summary>
 public sealed class GameJourneyTests : IDisposable
 {
-    private static readonly (int, int, int, int, int)[] _levelOne = { (0, 1, 0, 1, 1) };
-
     private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("tarn-journey");
 
     private string StorePath => Path.Combine(_dir.FullName, "progress.db");
@@ -69,9 +68,9 @@ public sealed class GameJourneyTests : IDisposable
             var gameMenu = (GameMenu)MenuOf(MenuType.Game);
             Assert.True(gameMenu.IsOpen && !MenuOf(MenuType.Start).IsOpen);
             Assert.Equal("Level 1", gameMenu.levelText!.Value);
-            player.Drag(_levelOne);
+            var driver = player.PlayMoves(Solution.Parse("0 1 0 up").Moves, "level 1");
             var end = player.RunToEnd(30f);
-            Assert.True(end == BaseGameState.Win, $"level 1 ended in {end}\n{string.Join('\n', player.Journal)}");
+            Assert.True(end == BaseGameState.Win, $"level 1 ended in {end}: {driver.Failure}\n{string.Join('\n', driver.Journal)}");
             Assert.True(MenuOf(MenuType.Win).IsOpen);
             Assert.Equal(startMoney + 25.0, game.Game.CurrencyManager.Money.CurrentAmount);
 

@@ -24,7 +24,7 @@ public sealed class GameHarness : IDisposable
 
     private readonly DirectoryInfo? _levels;
 
-    public GameHarness(IEnumerable<string>? levelFiles = null, IKeyValueStore? store = null, bool debug = false, Func<QueuedInputSource, IInputSource>? source = null)
+    public GameHarness(IEnumerable<string>? levelFiles = null, IKeyValueStore? store = null, bool debug = false)
     {
         Log.EchoToConsole = false;
         Log.ClearRecent();
@@ -32,7 +32,7 @@ public sealed class GameHarness : IDisposable
         Store = store ?? new MemoryKeyValueStore();
         Host.Set(Store);
         var input = Host.Get<InputSystem>();
-        input.Source = source is null ? Pointer : source(Pointer);
+        input.Source = Pointer;
         input.ScreenSize = Screen;
         string? dir = null;
         if (levelFiles is not null)
