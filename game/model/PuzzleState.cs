@@ -25,6 +25,7 @@ public sealed class PuzzleState
     private const float TileHalf = LevelShapes.TileBodySize / 2f;
 
     private readonly PuzzleLevel _level;
+    private readonly Pieces _pieces;
     private readonly List<Box> _solids = new(64);
     private sbyte[][] _cells;
 
@@ -39,12 +40,14 @@ public sealed class PuzzleState
     private Swap _swap;
     private Move? _pending;
     private int _busyThrough;
-    private int _deathEnd = -1;
+    // No death under way: a frame never played (the settling frames before play are negative).
+    private int _deathEnd = int.MinValue / 2;
 
     public PuzzleState(PuzzleLevel level)
     {
         ArgumentNullException.ThrowIfNull(level);
         _level = level;
+        _pieces = new Pieces(level);
         var boards = level.Boards;
         _cells = new sbyte[boards.Count][];
         _fromRow = new sbyte[boards.Count][];
@@ -62,7 +65,8 @@ public sealed class PuzzleState
         _shredders = new float[level.Shredders.Count];
         for (var i = 0; i < _shredders.Length; i++)
         {
-            _shredders[i] = level.Shredders[i].X;
+            // The game moves a shredder's centre: its position is summed from there, frame by frame, as in the game.
+            _shredders[i] = LevelShapes.ShredderCentre(level.Shredders[i].X).X;
         }
 
         _ghosts = new List<Ghost>();
@@ -86,6 +90,7 @@ public sealed class PuzzleState
     private PuzzleState(PuzzleState other)
     {
         _level = other._level;
+        _pieces = other._pieces;
         _cells = [.. other._cells.Select(c => (sbyte[])c.Clone())];
         _fromRow = [.. other._fromRow.Select(c => (sbyte[])c.Clone())];
         _settled = [.. other._settled.Select(c => (int[])c.Clone())];
@@ -132,17 +137,18 @@ public sealed class PuzzleState
     /// <summary>Whether the puzzle is busy in the update of the frame just played (the runner waits while it is).</summary>
     public bool IsAnimating => Frame <= _busyThrough;
 
-    public float ShredderX(int index) => _shredders[index];
+    /// <summary>The shredder's front edge.</summary>
+    public float ShredderX(int index) => _shredders[index] + (LevelShapes.ShredderWidth / 2f);
 
     /// <summary>The tile type (0 to 5) at a cell of a board, or -1 when the cell is empty.</summary>
-    public int Cell(int board, int column, int row) => _cells[board][(column * _level.Boards[board].Height) + row];
+    public int Cell(int board, int column, int row) => _cells[board][(column * _pieces.Boards[board].Height) + row];
 
     public PuzzleState Clone() => new(this);
 
     /// <summary>The board's cells as text, rows top first, as level files write them.</summary>
     public string BoardText(int board)
     {
-        var spec = _level.Boards[board];
+        var spec = _pieces.Boards[board];
         var rows = new List<string>();
         for (var r = spec.Height - 1; r >= 0; r--)
         {
@@ -167,7 +173,7 @@ public sealed class PuzzleState
             return false;
         }
 
-        var spec = _level.Boards[move.Board];
+        var spec = _pieces.Boards[move.Board];
         return move.Column >= 0 && move.Column < spec.Width && move.Row >= 0 && move.Row < spec.Height
             && move.ToColumn >= 0 && move.ToColumn < spec.Width && move.ToRow >= 0 && move.ToRow < spec.Height
             && Cell(move.Board, move.Column, move.Row) >= 0 && Cell(move.Board, move.ToColumn, move.ToRow) >= 0;
@@ -177,16 +183,32 @@ public sealed class PuzzleState
     /// The first frame, from the next one on, in which the move's swap can be made: the press a frame before it
     /// must find the puzzle idle and both tiles at rest. Null when the game is over or a cell holds no tile.
     /// </summary>
-    public int? EarliestFrame(Move move)
+    public int? EarliestFrame(Move move) => ReadyFrame(move) is int ready ? Math.Max(ready, Frame + 1) : null;
+
+    /// <summary>
+    /// The frame from which the move's swap can be made as things stand (it may be past); while a swap is still
+    /// being resolved the puzzle's next free frame is not known yet and this is far ahead.
+    /// </summary>
+    private int? ReadyFrame(Move move)
     {
-        if (!IsGameOn || !HasTiles(move) || _pending is not null)
+        if (!IsGameOn)
+        {
+            return null;
+        }
+
+        if (_pending is not null || _busyThrough >= int.MaxValue / 4)
+        {
+            return int.MaxValue / 2;
+        }
+
+        if (!HasTiles(move))
         {
             return null;
         }
 
         var settled = _settled[move.Board];
         var press = Math.Max(1, Math.Max(_busyThrough + 1, Math.Max(settled[move.Column], settled[move.ToColumn])));
-        return Math.Max(press + 1, Frame + 1);
+        return press + 1;
     }
 
     /// <summary>Whether the move, made now, would clear a line (without making it).</summary>
@@ -198,7 +220,7 @@ public sealed class PuzzleState
         }
 
         var cells = _cells[move.Board];
-        var h = _level.Boards[move.Board].Height;
+        var h = _pieces.Boards[move.Board].Height;
         var a = (move.Column * h) + move.Row;
         var b = (move.ToColumn * h) + move.ToRow;
         (cells[a], cells[b]) = (cells[b], cells[a]);
@@ -211,19 +233,82 @@ public sealed class PuzzleState
     }
 
     /// <summary>
-    /// Plays frames until the move can be made, then makes it (its swap in the next frame); false, with nothing
-    /// played, when it cannot be made (the game is over or a cell holds no tile).
+    /// Makes the move on the boards alone, at once and without the clock: the swap, its lines' death and the
+    /// collapse, or nothing when it makes no line. The runner and the timers are left as they are; the solver
+    /// measures a level's boards with it.
     /// </summary>
-    public bool Play(Move move, int notBefore = 0)
+    public bool ApplyInstantly(Move move)
+    {
+        if (!MakesLine(move))
+        {
+            return false;
+        }
+
+        var h = _pieces.Boards[move.Board].Height;
+        var cells = _cells[move.Board];
+        var a = (move.Column * h) + move.Row;
+        var b = (move.ToColumn * h) + move.ToRow;
+        (cells[a], cells[b]) = (cells[b], cells[a]);
+        var dying = new List<int>(8);
+        CollectLine(move.Board, move.ToColumn, move.ToRow, true, dying);
+        CollectLine(move.Board, move.ToColumn, move.ToRow, false, dying);
+        CollectLine(move.Board, move.Column, move.Row, true, dying);
+        CollectLine(move.Board, move.Column, move.Row, false, dying);
+        foreach (var cell in dying)
+        {
+            cells[cell] = -1;
+        }
+
+        var spec = _pieces.Boards[move.Board];
+        for (var c = 0; c < spec.Width; c++)
+        {
+            var i = 0;
+            for (var r = 0; r < h; r++)
+            {
+                var t = cells[(c * h) + r];
+                if (t >= 0)
+                {
+                    cells[(c * h) + r] = -1;
+                    cells[(c * h) + i++] = t;
+                }
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>A key of the boards' cells alone.</summary>
+    public ulong CellsKey()
+    {
+        var h = 14695981039346656037UL;
+        foreach (var cells in _cells)
+        {
+            foreach (var c in cells)
+            {
+                h = (h ^ (byte)c) * 1099511628211UL;
+            }
+
+            h = (h ^ 0xFF) * 1099511628211UL;
+        }
+
+        return h;
+    }
+
+    /// <summary>
+    /// Plays frames until the move can be made, no sooner than frame <paramref name="notBefore"/> and
+    /// <paramref name="delay"/> frames after the puzzle let it, then makes it (its swap in the next frame).
+    /// False when it cannot be made (the game ended, or a cell holds no tile).
+    /// </summary>
+    public bool Play(Move move, int notBefore = 0, int delay = 0)
     {
         while (true)
         {
-            if (EarliestFrame(move) is not int at)
+            if (ReadyFrame(move) is not int ready)
             {
                 return false;
             }
 
-            at = Math.Max(at, notBefore);
+            var at = Math.Max(Math.Max(ready + delay, notBefore), Frame + 1);
             if (at == Frame + 1)
             {
                 break;
@@ -236,6 +321,18 @@ public sealed class PuzzleState
         _pending = move;
         Step();
         return true;
+    }
+
+    /// <summary>
+    /// Plays on until the last swap is resolved (its lines gone and the collapse under way, or its swap back
+    /// begun), when the boards show what the next move can be made on and the puzzle's next free frame is known.
+    /// </summary>
+    public void ResolveSwaps()
+    {
+        while (Outcome == Outcome.Playing && (_pending is not null || _busyThrough >= int.MaxValue / 4))
+        {
+            Step();
+        }
     }
 
     /// <summary>Plays frames until the level is won or lost or <paramref name="maxFrame"/> is reached.</summary>
@@ -345,7 +442,7 @@ public sealed class PuzzleState
         {
             for (var i = 0; i < _shredders.Length; i++)
             {
-                _shredders[i] += _level.Shredders[i].Speed * dt;
+                _shredders[i] += _pieces.ShredderSpeeds[i] * dt;
             }
         }
 
@@ -377,7 +474,7 @@ public sealed class PuzzleState
 
     private void StartSwap(Move move, int frame)
     {
-        var h = _level.Boards[move.Board].Height;
+        var h = _pieces.Boards[move.Board].Height;
         var a = (move.Column * h) + move.Row;
         var b = (move.ToColumn * h) + move.ToRow;
         var cells = _cells[move.Board];
@@ -391,7 +488,7 @@ public sealed class PuzzleState
     {
         var move = _swap.Move;
         var board = move.Board;
-        var h = _level.Boards[board].Height;
+        var h = _pieces.Boards[board].Height;
         var dying = new List<int>(8);
         // The dragged tile stands on the other cell now: its lines first, then the other tile's.
         CollectLine(board, move.ToColumn, move.ToRow, true, dying);
@@ -412,7 +509,7 @@ public sealed class PuzzleState
             return;
         }
 
-        var spec = _level.Boards[board];
+        var spec = _pieces.Boards[board];
         foreach (var cell in dying)
         {
             if (_cells[board][cell] < 0)
@@ -433,8 +530,8 @@ public sealed class PuzzleState
     /// <summary>Closes up every column of the board holding fewer tiles than the board is tall.</summary>
     private void Collapse(int board, int frame)
     {
-        _deathEnd = -1;
-        var spec = _level.Boards[board];
+        _deathEnd = int.MinValue / 2;
+        var spec = _pieces.Boards[board];
         var h = spec.Height;
         var cells = _cells[board];
         var from = _fromRow[board];
@@ -483,7 +580,7 @@ public sealed class PuzzleState
     /// <summary>The tiles of the line through the cell, as the game's line search finds them, added to <paramref name="into"/>.</summary>
     private void CollectLine(int board, int column, int row, bool horizontal, List<int> into)
     {
-        var h = _level.Boards[board].Height;
+        var h = _pieces.Boards[board].Height;
         var count = LineLength(board, column, row, horizontal, out var startColumn, out var startRow, out var first);
         var (dc, dr) = horizontal ? (1, 0) : (0, 1);
         for (var k = first; count > 0; k++)
@@ -507,7 +604,7 @@ public sealed class PuzzleState
     /// </summary>
     private int LineLength(int board, int column, int row, bool horizontal, out int startColumn, out int startRow, out int first)
     {
-        var spec = _level.Boards[board];
+        var spec = _pieces.Boards[board];
         var type = Cell(board, column, row);
         startColumn = column;
         startRow = row;
@@ -582,25 +679,17 @@ public sealed class PuzzleState
         _solids.Clear();
         var left = RunnerX - 2f;
         var right = RunnerX + 2f;
-        foreach (var (from, to) in _level.Ground)
+        foreach (var box in _pieces.Solids)
         {
-            if (to >= left && from <= right)
+            if (box.MaxX >= left && box.MinX <= right)
             {
-                _solids.Add(new Box(from, -LevelShapes.GroundDepth, to, 0f));
-            }
-        }
-
-        foreach (var (x, y, w, hgt) in _level.Rocks)
-        {
-            if (x + w >= left && x <= right)
-            {
-                _solids.Add(new Box(x, y, x + w, y + hgt));
+                _solids.Add(box);
             }
         }
 
         for (var b = 0; b < _cells.Length; b++)
         {
-            var spec = _level.Boards[b];
+            var spec = _pieces.Boards[b];
             if (spec.Right < left || spec.Left > right)
             {
                 continue;
@@ -618,8 +707,9 @@ public sealed class PuzzleState
                 {
                     if (Cell(b, c, r) >= 0)
                     {
-                        var cy = spec.Y + 0.5f + RowAt(b, c, r, frame);
-                        _solids.Add(new Box(cx - TileHalf, cy - TileHalf, cx + TileHalf, cy + TileHalf));
+                        // A swapped tile overshoots its cell on the way and lifts a runner standing against it.
+                        var (tx, ty) = TileCentre(b, c, r, frame);
+                        _solids.Add(new Box(tx - TileHalf, ty - TileHalf, tx + TileHalf, ty + TileHalf));
                     }
                 }
             }
@@ -637,7 +727,7 @@ public sealed class PuzzleState
     /// <summary>Where the tile of a cell stands at the end of a frame: sliding down while its column collapses.</summary>
     private float RowAt(int board, int column, int row, int frame)
     {
-        var from = _fromRow[board][(column * _level.Boards[board].Height) + row];
+        var from = _fromRow[board][(column * _pieces.Boards[board].Height) + row];
         var since = frame - _collapseStart[board];
         if (from < 0 || from == row || since >= _collapseFrames)
         {
@@ -656,14 +746,14 @@ public sealed class PuzzleState
     /// <summary>Drills kill every live tile whose box they touch.</summary>
     private void Drills(int frame)
     {
-        if (_level.Drills.Count == 0)
+        if (_pieces.Drills.Length == 0)
         {
             return;
         }
 
         for (var b = 0; b < _cells.Length; b++)
         {
-            var spec = _level.Boards[b];
+            var spec = _pieces.Boards[b];
             for (var c = 0; c < spec.Width; c++)
             {
                 for (var r = 0; r < spec.Height; r++)
@@ -675,7 +765,7 @@ public sealed class PuzzleState
 
                     var (cx, cy) = TileCentre(b, c, r, frame);
                     var box = Box.Centred(cx, cy, LevelShapes.TileBodySize, LevelShapes.TileBodySize);
-                    foreach (var (dx, dy, radius) in _level.Drills)
+                    foreach (var (dx, dy, radius) in _pieces.Drills)
                     {
                         if (box.DistanceSquared(dx, dy, dx, dy) <= radius * radius)
                         {
@@ -692,7 +782,7 @@ public sealed class PuzzleState
     /// <summary>The centre of the tile of a cell at the end of a frame, through its swap or its collapse.</summary>
     private (float X, float Y) TileCentre(int board, int column, int row, int frame)
     {
-        var spec = _level.Boards[board];
+        var spec = _pieces.Boards[board];
         var (x, y) = spec.CellCentre(column, RowAt(board, column, row, frame));
         if (!_swap.Active || _swap.Move.Board != board)
         {
@@ -735,51 +825,33 @@ public sealed class PuzzleState
         var right = MathF.Max(x0, RunnerX);
         var r2 = r * r;
 
-        var hit = false;
-        foreach (var (x, y, w, h) in _level.Spikes)
+        var hit = _pieces.Abyss.DistanceSquared(left, coreBottom, right, coreTop) <= r2;
+        foreach (var spikes in _pieces.Spikes)
         {
-            hit |= new Box(x, y, x + w, y + h).DistanceSquared(left, coreBottom, right, coreTop) <= r2;
+            hit |= spikes.DistanceSquared(left, coreBottom, right, coreTop) <= r2;
         }
 
-        foreach (var (dx, dy, radius) in _level.Drills)
+        foreach (var (dx, dy, radius) in _pieces.Drills)
         {
             var reach = r + radius;
             hit |= new Box(left, coreBottom, right, coreTop).DistanceSquared(dx, dy, dx, dy) <= reach * reach;
         }
 
-        foreach (var front in _shredders)
+        foreach (var centre in _shredders)
         {
-            var c = LevelShapes.ShredderCentre(front);
-            hit |= Box.Centred(c.X, c.Y, LevelShapes.ShredderWidth, LevelShapes.ShredderHeight).DistanceSquared(left, coreBottom, right, coreTop) <= r2;
+            hit |= Box.Centred(centre, LevelShapes.ShredderCentreY, LevelShapes.ShredderWidth, LevelShapes.ShredderHeight).DistanceSquared(left, coreBottom, right, coreTop) <= r2;
         }
 
-        var (from, to) = Span();
-        var (abyss, size) = LevelShapes.Abyss(from, to);
-        hit |= Box.Centred(abyss.X, abyss.Y, size.X, size.Y).DistanceSquared(left, coreBottom, right, coreTop) <= r2;
         if (hit)
         {
             End(Outcome.Lost);
             return;
         }
 
-        var goal = LevelShapes.GoalCentre(_level.GoalX);
-        if (Box.Centred(goal.X, goal.Y, LevelShapes.GoalWidth, LevelShapes.GoalHeight).DistanceSquared(left, coreBottom, right, coreTop) <= r2)
+        if (_pieces.Goal.DistanceSquared(left, coreBottom, right, coreTop) <= r2)
         {
             End(Outcome.Won);
         }
-    }
-
-    private (float From, float To) Span()
-    {
-        var from = _level.RunnerX;
-        var to = _level.GoalX;
-        foreach (var (a, b) in _level.Ground)
-        {
-            from = Math.Min(from, a);
-            to = Math.Max(to, b);
-        }
-
-        return (from, to);
     }
 
     private void End(Outcome outcome)
@@ -789,6 +861,40 @@ public sealed class PuzzleState
     }
 
     private static int FramesOf(float seconds) => (int)MathF.Ceiling((seconds / FrameTime) - 1e-3f);
+
+    /// <summary>The level's fixed pieces as boxes, made once and shared by every copy of a state.</summary>
+    private sealed class Pieces
+    {
+        public Pieces(PuzzleLevel level)
+        {
+            Boards = [.. level.Boards];
+            Solids = [.. level.Ground.Select(g => new Box(g.From, -LevelShapes.GroundDepth, g.To, 0f)), .. level.Rocks.Select(r => new Box(r.X, r.Y, r.X + r.Width, r.Y + r.Height))];
+            Spikes = [.. level.Spikes.Select(r => new Box(r.X, r.Y, r.X + r.Width, r.Y + r.Height))];
+            Drills = [.. level.Drills];
+            ShredderSpeeds = [.. level.Shredders.Select(s => s.Speed)];
+            var from = level.Ground.Select(g => g.From).Append(level.RunnerX).Min();
+            var to = level.Ground.Select(g => g.To).Append(level.GoalX).Max();
+            var (abyss, size) = LevelShapes.Abyss(from, to);
+            Abyss = Box.Centred(abyss.X, abyss.Y, size.X, size.Y);
+            var goal = LevelShapes.GoalCentre(level.GoalX);
+            Goal = Box.Centred(goal.X, goal.Y, LevelShapes.GoalWidth, LevelShapes.GoalHeight);
+        }
+
+        public PuzzleBoard[] Boards { get; }
+
+        /// <summary>Ground and rocks.</summary>
+        public Box[] Solids { get; }
+
+        public Box[] Spikes { get; }
+
+        public (float X, float Y, float Radius)[] Drills { get; }
+
+        public float[] ShredderSpeeds { get; }
+
+        public Box Abyss { get; }
+
+        public Box Goal { get; }
+    }
 
     /// <summary>A dying tile's body, solid for the runner until the last frame whose update sees it.</summary>
     private readonly record struct Ghost(float X, float Y, int Until);

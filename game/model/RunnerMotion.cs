@@ -30,7 +30,9 @@ internal static class RunnerMotion
     {
         foreach (var b in solids)
         {
-            if (y >= b.MinY && y <= b.MaxY && b.MaxX >= x && b.MinX <= x + length)
+            // The distance to the box is taken as the engine's slab test takes it: a box just at the ray's end
+            // is met or missed by the same rounding.
+            if (y >= b.MinY && y <= b.MaxY && b.MaxX >= x && b.MinX - x <= length)
             {
                 return true;
             }
