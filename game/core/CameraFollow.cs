@@ -15,9 +15,6 @@ public class CameraFollow : Component
 
     private float _velocity;
 
-    /// <summary>True when the camera has caught up with where it is heading.</summary>
-    public bool IsSettled => target is null || MathF.Abs(Transform.Position.X - Math.Max(minX, target.Position.X + leadX)) < 0.01f;
-
     protected override void Start()
     {
         target ??= GameObject.FindFirstObjectOfType<PlayerCharacter>()?.Transform;

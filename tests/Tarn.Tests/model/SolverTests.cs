@@ -71,6 +71,21 @@ public class SolverTests
         Assert.Contains(result.Moves, m => !m.Wins);
     }
 
+    [Fact]
+    public async Task OnAWorkerItAnswersAsAtHomeAndStopsWhenCancelled()
+    {
+        var start = Shipped(10);
+        var here = new PuzzleSolver().Solve(start);
+
+        var there = await PuzzleSolver.SolveAsync(start);
+        using var cancel = new CancellationTokenSource();
+        await cancel.CancelAsync();
+
+        Assert.Equal(here.LeastMoves, there.LeastMoves);
+        Assert.Equal(here.Solution, there.Solution);
+        await Assert.ThrowsAnyAsync<OperationCanceledException>(() => PuzzleSolver.SolveAsync(start, cancel: cancel.Token));
+    }
+
     /// <summary>The least moves that win from the state, trying every line of legal moves up to a depth; null when none wins.</summary>
     private static int? Exhaustive(PuzzleState state, int depth)
     {
