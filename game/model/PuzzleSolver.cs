@@ -2,20 +2,25 @@ namespace Tarn.Model;
 
 /// <summary>
 /// Proves levels: from a state, whether the level can still be won, the least moves that win, one winning line,
-/// and for each move that can be made now whether a win remains after it. It plays the fastest player (every
-/// move as soon as the puzzle lets it) who may also let the runner walk on until it stands still before the
-/// next move. A depth-first search over the states of the model with every state's answer memoised; moves on
-/// boards the runner has passed are never tried (they can only stop it). Pure and single-threaded: run it on a
-/// worker (<see cref="SolveAsync"/>) during play, never on the frame thread.
+/// and for each move that can be made now whether a win remains after it. It plays the fastest player: every
+/// move as soon as the puzzle lets it. The search deepens one move at a time ("can it be won within k moves?"),
+/// depth first, with what is known of every state memoised (won within k, or not within k); moves on boards the
+/// runner has passed are never tried, as they can only stop it. Pure and single-threaded: run it on a worker
+/// (<see cref="SolveAsync"/>) during play, never on the frame thread.
 /// </summary>
 public sealed class PuzzleSolver
 {
-    private const int Unwinnable = int.MaxValue;
+    // More moves than a level can make: every move that counts clears three tiles or more.
+    private const int Deepest = 128;
+
+    // A move that cannot be made, or that loses at once, leads nowhere.
+    private const ulong NoChild = ulong.MaxValue;
 
     private readonly SolverOptions _options;
     private readonly Dictionary<ulong, Entry> _memo = new();
     private int _maxFrame;
     private bool _gaveUp;
+    private bool _cutOff;
     private CancellationToken _cancel;
 
     public PuzzleSolver(SolverOptions? options = null) => _options = options ?? new SolverOptions();
@@ -36,135 +41,205 @@ public sealed class PuzzleSolver
         _cancel = cancel;
         _maxFrame = (int)(_options.MaxSeconds / PuzzleState.FrameTime);
         var start = state.Clone();
-        var least = Search(start);
+
+        // First whether it can be won at all, going deep at once (a lost line is followed to its end only once),
+        // then, if it can, the least moves, one more move at a time.
+        var least = Within(start, Deepest) ? Least(start, 0) : null;
         var verdicts = new List<MoveVerdict>();
         foreach (var move in Candidates(start))
         {
-            var child = start.Clone();
-            if (!child.Play(move))
+            var child = After(start, move);
+            if (child is null)
             {
                 continue;
             }
 
-            child.ResolveSwaps();
-
-            var d = Search(child);
-            verdicts.Add(new MoveVerdict(move, d != Unwinnable, d == Unwinnable ? null : d));
+            // A level that cannot be won from here cannot be won after any move.
+            var childLeast = least is int l && Within(child, Deepest) ? Least(child, Math.Max(0, l - 1)) : null;
+            verdicts.Add(new MoveVerdict(move, childLeast is not null, childLeast));
         }
 
         return new SolveResult
         {
-            Winnable = least != Unwinnable,
-            Decided = !_gaveUp || least != Unwinnable,
-            LeastMoves = least == Unwinnable ? null : least,
-            Solution = least == Unwinnable ? [] : Line(start),
+            Winnable = least is not null,
+            Decided = least is not null || !_gaveUp,
+            LeastMoves = least,
+            Solution = least is int moves ? Line(start, moves) : [],
             Moves = verdicts,
             StatesExplored = _memo.Count,
         };
     }
 
-    /// <summary>The least moves that win from the state, or <see cref="Unwinnable"/>.</summary>
-    private int Search(PuzzleState state)
+    /// <summary>The least moves that win from the state, trying from <paramref name="from"/> moves up; null when none do.</summary>
+    private int? Least(PuzzleState state, int from)
+    {
+        for (var k = from; k <= Deepest; k++)
+        {
+            _cutOff = false;
+            if (Within(state, k))
+            {
+                return k;
+            }
+
+            // Nothing was left untried for want of moves: deeper searches would find no more.
+            if (!_cutOff || _gaveUp)
+            {
+                return null;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The state after the move, its swap resolved: what the next move is chosen on. Null when it cannot be made.</summary>
+    private static PuzzleState? After(PuzzleState state, Move move)
+    {
+        var child = state.Clone();
+        if (!child.Play(move))
+        {
+            return null;
+        }
+
+        child.ResolveSwaps();
+        return child;
+    }
+
+    /// <summary>Whether the level can be won from the state with at most <paramref name="k"/> more moves.</summary>
+    private bool Within(PuzzleState state, int k)
     {
         if (state.Outcome == Outcome.Won)
         {
-            return 0;
+            return true;
         }
 
         if (state.Outcome == Outcome.Lost || state.Frame >= _maxFrame)
         {
-            return Unwinnable;
+            return false;
         }
 
         var key = state.Key();
-        if (_memo.TryGetValue(key, out var known))
+        if (!_memo.TryGetValue(key, out var entry))
         {
-            return known.Least;
-        }
-
-        _cancel.ThrowIfCancellationRequested();
-        if (_memo.Count >= _options.MaxStates)
-        {
-            _gaveUp = true;
-            return Unwinnable;
-        }
-
-        // Seen while being searched: the frame only grows, so a state never leads back to itself.
-        _memo[key] = new Entry(Unwinnable, null, false);
-        var rollout = state.Clone();
-        rollout.RunOut(_maxFrame);
-        if (rollout.Outcome == Outcome.Won)
-        {
-            _memo[key] = new Entry(0, null, false);
-            return 0;
-        }
-
-        var best = Unwinnable;
-        Move? bestMove = null;
-        var bestWaits = false;
-        foreach (var move in Candidates(state))
-        {
-            var child = state.Clone();
-            if (!child.Play(move))
+            _cancel.ThrowIfCancellationRequested();
+            if (_memo.Count >= _options.MaxStates)
             {
-                continue;
+                _gaveUp = true;
+                return false;
             }
 
-            child.ResolveSwaps();
+            entry = new Entry { WinsAsItIs = !state.IsWalledIn() && state.Clone().RunOut(_maxFrame) == Outcome.Won };
+            _memo[key] = entry;
+        }
 
-            var d = Search(child);
-            if (d != Unwinnable && d + 1 < best)
+        if (entry.WinsAsItIs || entry.WinWithin <= k)
+        {
+            return true;
+        }
+
+        if (entry.Lost)
+        {
+            return false;
+        }
+
+        if (entry.NoWinWithin >= k)
+        {
+            // Not within k, but maybe with more: a deeper search must come back here.
+            _cutOff = true;
+            return false;
+        }
+
+        return Expand(state, entry, k);
+    }
+
+    private bool Expand(PuzzleState state, Entry entry, int k)
+    {
+        entry.Moves ??= [.. Candidates(state)];
+        if (k == 0)
+        {
+            var more = entry.Moves.Length > 0;
+            _cutOff |= more;
+            entry.Lost = !more;
+            entry.NoWinWithin = 0;
+            return false;
+        }
+
+        entry.Children ??= new ulong[entry.Moves.Length];
+        var outer = _cutOff;
+        _cutOff = false;
+        for (var i = 0; i < entry.Moves.Length; i++)
+        {
+            // What is known of the child from an earlier, shallower search spares playing the move again.
+            var known = entry.Children[i] switch
             {
-                best = d + 1;
-                bestMove = move;
-                bestWaits = false;
-                if (best == 1)
+                NoChild => false,
+                0 => (bool?)null,
+                var childKey => Known(childKey, k - 1),
+            };
+            if (known is null)
+            {
+                var child = After(state, entry.Moves[i]);
+                entry.Children[i] = child is null || child.Outcome == Outcome.Lost ? NoChild : child.Key();
+                known = child is not null && Within(child, k - 1);
+            }
+
+            if (known == true)
+            {
+                entry.WinWithin = k;
+                _cutOff |= outer;
+                return true;
+            }
+        }
+
+        // Every line from here was followed to its end: no number of moves wins.
+        entry.Lost = !_cutOff && !_gaveUp;
+        entry.NoWinWithin = k;
+        _cutOff |= outer;
+        return false;
+    }
+
+    /// <summary>What the memo already tells of a state for a search of <paramref name="k"/> moves: won, not won, or not known.</summary>
+    private bool? Known(ulong key, int k)
+    {
+        if (!_memo.TryGetValue(key, out var entry))
+        {
+            return null;
+        }
+
+        if (entry.WinsAsItIs || entry.WinWithin <= k)
+        {
+            return true;
+        }
+
+        if (entry.Lost)
+        {
+            return false;
+        }
+
+        if (entry.NoWinWithin >= k)
+        {
+            _cutOff = true;
+            return false;
+        }
+
+        return null;
+    }
+
+    /// <summary>A winning line of <paramref name="moves"/> moves from a solved state, found again through the memo.</summary>
+    private List<TimedMove> Line(PuzzleState start, int moves)
+    {
+        var line = new List<TimedMove>();
+        var state = start;
+        for (var k = moves; k > 0; k--)
+        {
+            foreach (var move in Candidates(state))
+            {
+                if (After(state, move) is { } child && Within(child, k - 1))
                 {
+                    line.Add(new TimedMove(move));
+                    state = child;
                     break;
                 }
             }
-        }
-
-        // Or let the runner walk on until it stands still, and move from there.
-        if (_options.Waits && best > 1 && rollout.Outcome == Outcome.Playing && Walked(state, rollout))
-        {
-            var d = Search(rollout);
-            if (d != Unwinnable && d < best)
-            {
-                best = d;
-                bestMove = null;
-                bestWaits = true;
-            }
-        }
-
-        _memo[key] = new Entry(best, bestMove, bestWaits);
-        return best;
-    }
-
-    private static bool Walked(PuzzleState from, PuzzleState to) =>
-        MathF.Abs(to.RunnerX - from.RunnerX) > 0.01f || MathF.Abs(to.RunnerY - from.RunnerY) > 0.01f;
-
-    /// <summary>The winning line from a solved state, replayed through the memo.</summary>
-    private List<TimedMove> Line(PuzzleState start)
-    {
-        var line = new List<TimedMove>();
-        var state = start.Clone();
-        var waited = false;
-        while (state.Outcome == Outcome.Playing && _memo.TryGetValue(state.Key(), out var entry) && entry.Least is > 0 and not Unwinnable)
-        {
-            if (entry.Waits)
-            {
-                state.RunOut(_maxFrame);
-                waited = true;
-                continue;
-            }
-
-            var move = entry.Move!.Value;
-            // A move after a wait is made no sooner than the wait let it: the press in the frame the runner stood.
-            line.Add(new TimedMove(move, waited ? (state.Frame) * PuzzleState.FrameTime : null));
-            waited = false;
-            state.Play(move);
-            state.ResolveSwaps();
         }
 
         return line;
@@ -290,5 +365,21 @@ public sealed class PuzzleSolver
         return state.RunUntil((int)(maxSeconds / PuzzleState.FrameTime)) == Outcome.Won;
     }
 
-    private readonly record struct Entry(int Least, Move? Move, bool Waits);
+    /// <summary>What is known of a state: whether it wins with no more moves, within how many it wins, within how many it does not.</summary>
+    private sealed class Entry
+    {
+        public bool WinsAsItIs { get; init; }
+
+        public int WinWithin { get; set; } = int.MaxValue;
+
+        public int NoWinWithin { get; set; } = -1;
+
+        /// <summary>No line of any length wins.</summary>
+        public bool Lost { get; set; }
+
+        /// <summary>The moves worth trying from the state, and the keys of the states they lead to (0 while not played).</summary>
+        public Move[]? Moves { get; set; }
+
+        public ulong[]? Children { get; set; }
+    }
 }

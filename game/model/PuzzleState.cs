@@ -27,10 +27,14 @@ public sealed class PuzzleState
     private readonly PuzzleLevel _level;
     private readonly Pieces _pieces;
     private readonly List<Box> _solids = new(64);
+    private readonly List<Box> _legs = new(4);
     private sbyte[][] _cells;
 
     // Per board: the frame its last collapse started and each cell's row before it (-1: it did not move).
     private int[] _collapseStart;
+
+    // Per board: the columns whose tiles change cell in its last collapse, a bit each.
+    private ulong[] _moved;
     private sbyte[][] _fromRow;
 
     // Per board and column: the first frame whose update sees the column's tiles at rest.
@@ -40,6 +44,12 @@ public sealed class PuzzleState
     private Swap _swap;
     private Move? _pending;
     private int _busyThrough;
+
+    // Changes whenever a tile appears, goes or moves for the runner; a runner that stood still last frame, with
+    // nothing changed around it and no step to take, stands still again without being worked out.
+    private int _version;
+    private int _stillVersion = -1;
+    private bool _stillBlocked;
     // No death under way: a frame never played (the settling frames before play are negative).
     private int _deathEnd = int.MinValue / 2;
 
@@ -53,6 +63,7 @@ public sealed class PuzzleState
         _fromRow = new sbyte[boards.Count][];
         _settled = new int[boards.Count][];
         _collapseStart = new int[boards.Count];
+        _moved = new ulong[boards.Count];
         for (var b = 0; b < boards.Count; b++)
         {
             _cells[b] = [.. boards[b].Cells];
@@ -95,11 +106,15 @@ public sealed class PuzzleState
         _fromRow = [.. other._fromRow.Select(c => (sbyte[])c.Clone())];
         _settled = [.. other._settled.Select(c => (int[])c.Clone())];
         _collapseStart = (int[])other._collapseStart.Clone();
+        _moved = (ulong[])other._moved.Clone();
         _shredders = (float[])other._shredders.Clone();
         _ghosts = new List<Ghost>(other._ghosts);
         _swap = other._swap;
         _pending = other._pending;
         _busyThrough = other._busyThrough;
+        _version = other._version;
+        _stillVersion = other._stillVersion;
+        _stillBlocked = other._stillBlocked;
         _deathEnd = other._deathEnd;
         Frame = other.Frame;
         IsGameOn = other.IsGameOn;
@@ -369,6 +384,114 @@ public sealed class PuzzleState
         return Outcome;
     }
 
+    /// <summary>
+    /// Whether the runner certainly cannot reach the goal without another move: between it and the goal the ground
+    /// rises by more than a step (the boards' columns as they will stand once at rest). False when not sure: pits,
+    /// drills that may still eat a wall, or a way that is clear.
+    /// </summary>
+    public bool IsWalledIn()
+    {
+        if (_pieces.Drills.Length > 0 || Outcome != Outcome.Playing)
+        {
+            return false;
+        }
+
+        // The top of the solid ground under each stretch of the way, from the runner to the goal.
+        var edges = new List<float> { RunnerX, _level.GoalX };
+        foreach (var box in _pieces.Solids)
+        {
+            edges.Add(box.MinX);
+            edges.Add(box.MaxX);
+        }
+
+        foreach (var spec in _pieces.Boards)
+        {
+            for (var c = 0; c <= spec.Width; c++)
+            {
+                edges.Add(spec.Left + c);
+            }
+        }
+
+        edges.Sort();
+        var floor = RunnerY;
+        var floors = new List<(float X, float Top)>();
+        for (var i = 0; i + 1 < edges.Count; i++)
+        {
+            var (x0, x1) = (edges[i], edges[i + 1]);
+            if (x1 <= RunnerX || x0 >= _level.GoalX || x1 - x0 < 1e-4f)
+            {
+                continue;
+            }
+
+            var top = TopAt((x0 + x1) / 2f);
+            if (!float.IsFinite(top))
+            {
+                return false;
+            }
+
+            // Where the runner can come from: the highest floor of the last few units of its way, as it walks over
+            // a narrow gap and only dips into it.
+            var reach = floor;
+            foreach (var (fx, ft) in floors)
+            {
+                if (fx > x0 - GapReach)
+                {
+                    reach = MathF.Max(reach, ft);
+                }
+            }
+
+            floors.Add((x1, top));
+
+            if (top - reach > RunnerBody.StepOffset + CharacterControllerTolerance)
+            {
+                return true;
+            }
+
+            floor = top;
+        }
+
+        return false;
+    }
+
+    // Wider than any gap the runner walks over without dropping a whole step into it.
+    private const float GapReach = 3f;
+
+    private const float CharacterControllerTolerance = Engine.Physics3D.CharacterController.ContactTolerance;
+
+    /// <summary>The top of the highest solid over x, once the boards are at rest; negative infinity over a pit.</summary>
+    private float TopAt(float x)
+    {
+        var top = float.NegativeInfinity;
+        foreach (var box in _pieces.Solids)
+        {
+            if (box.MinX <= x && box.MaxX >= x)
+            {
+                top = MathF.Max(top, box.MaxY);
+            }
+        }
+
+        for (var b = 0; b < _cells.Length; b++)
+        {
+            var spec = _pieces.Boards[b];
+            var c = (int)MathF.Floor(x - spec.Left);
+            if (c < 0 || c >= spec.Width)
+            {
+                continue;
+            }
+
+            for (var r = spec.Height - 1; r >= 0; r--)
+            {
+                if (Cell(b, c, r) >= 0)
+                {
+                    top = MathF.Max(top, spec.Y + r + 1);
+                    break;
+                }
+            }
+        }
+
+        return top;
+    }
+
     /// <summary>Whether no tile of any board is moving or dying.</summary>
     public bool AtRest()
     {
@@ -391,8 +514,16 @@ public sealed class PuzzleState
         return true;
     }
 
-    /// <summary>A key of everything that decides the future: the cells, the frame, the runner and the puzzle's timers.</summary>
-    public ulong Key()
+    /// <summary>A key of everything that decides the future: the cells, the frame, the runner, the puzzle's timers and what is on its way.</summary>
+    public ulong Key() => Key(withFrame: true);
+
+    /// <summary>
+    /// The same key without the frame: two states that share it differ only in how far the shredders have come,
+    /// as nothing else in a level changes with time alone.
+    /// </summary>
+    public ulong KeyWithoutTime() => Key(withFrame: false);
+
+    private ulong Key(bool withFrame)
     {
         var h = 14695981039346656037UL;
         foreach (var cells in _cells)
@@ -403,17 +534,36 @@ public sealed class PuzzleState
             }
         }
 
-        h = Mix(h, Frame);
-        h = Mix(h, (long)MathF.Round(RunnerX * 1000f));
-        h = Mix(h, (long)MathF.Round(RunnerY * 1000f));
-        h = Mix(h, (long)MathF.Round(RunnerFall * 100f));
+        h = Mix(h, withFrame ? Frame : 0);
+        h = Mix(h, BitConverter.SingleToInt32Bits(RunnerX));
+        h = Mix(h, BitConverter.SingleToInt32Bits(RunnerY));
+        h = Mix(h, BitConverter.SingleToInt32Bits(RunnerFall));
         h = Mix(h, Math.Max(_busyThrough - Frame, -1));
-        foreach (var settled in _settled)
+        h = Mix(h, Math.Max(_deathEnd - Frame, -1));
+        h = Mix(h, _pending is Move pending ? pending.GetHashCode() : 0);
+        h = Mix(h, _swap.Active ? HashCode.Combine(_swap.Move, _swap.Start - Frame, _swap.Back) : 0);
+        for (var b = 0; b < _cells.Length; b++)
         {
-            foreach (var f in settled)
+            foreach (var f in _settled[b])
             {
                 h = Mix(h, Math.Max(f - Frame, 0));
             }
+
+            // Tiles still sliding hold the runner up, or not, by where they came from.
+            var since = Frame - _collapseStart[b];
+            if (since <= _collapseFrames)
+            {
+                h = Mix(h, since);
+                foreach (var from in _fromRow[b])
+                {
+                    h = (h ^ (byte)from) * 1099511628211UL;
+                }
+            }
+        }
+
+        foreach (var g in _ghosts)
+        {
+            h = Mix(h, HashCode.Combine(g.X, g.Y, g.Until - Frame));
         }
 
         return h;
@@ -446,7 +596,6 @@ public sealed class PuzzleState
             }
         }
 
-        var (x0, y0) = (RunnerX, RunnerY);
         UpdateRunner(frame, dt);
 
         // The animations of this frame.
@@ -465,11 +614,14 @@ public sealed class PuzzleState
             _swap = default;
         }
 
-        _ghosts.RemoveAll(g => g.Until < frame + 1);
+        if (_ghosts.Count > 0 && _ghosts.RemoveAll(g => g.Until < frame + 1) > 0)
+        {
+            _version++;
+        }
 
         // The contacts of this frame.
         Drills(frame);
-        Contacts(x0, y0);
+        Contacts();
     }
 
     private void StartSwap(Move move, int frame)
@@ -479,6 +631,7 @@ public sealed class PuzzleState
         var b = (move.ToColumn * h) + move.ToRow;
         var cells = _cells[move.Board];
         (cells[a], cells[b]) = (cells[b], cells[a]);
+        _version++;
         _swap = new Swap(true, move, frame, false);
         _busyThrough = int.MaxValue / 2;
         Moves++;
@@ -502,6 +655,7 @@ public sealed class PuzzleState
             var a = (move.Column * h) + move.Row;
             var b = (move.ToColumn * h) + move.ToRow;
             (cells[a], cells[b]) = (cells[b], cells[a]);
+            _version++;
             _swap = _swap with { Back = true };
             _busyThrough = frame + _swapFrames;
             settled[move.Column] = Math.Max(settled[move.Column], frame + _swapFrames + 1);
@@ -522,6 +676,7 @@ public sealed class PuzzleState
             _ghosts.Add(new Ghost(cx, cy, frame + _deathFrames));
         }
 
+        _version++;
         _deathEnd = frame + _deathFrames;
         settled[move.Column] = Math.Max(settled[move.Column], _deathEnd + 1);
         settled[move.ToColumn] = Math.Max(settled[move.ToColumn], _deathEnd + 1);
@@ -537,6 +692,7 @@ public sealed class PuzzleState
         var from = _fromRow[board];
         Array.Fill(from, (sbyte)-1);
         var any = false;
+        var moved = 0UL;
         for (var c = 0; c < spec.Width; c++)
         {
             var count = 0;
@@ -568,11 +724,21 @@ public sealed class PuzzleState
             if (i > 0)
             {
                 any = true;
+                for (var k = 0; k < i; k++)
+                {
+                    if (from[(c * h) + k] != k)
+                    {
+                        moved |= c < 64 ? 1UL << c : ulong.MaxValue;
+                    }
+                }
+
                 _settled[board][c] = Math.Max(_settled[board][c], frame + _collapseFrames + 1);
             }
         }
 
         _collapseStart[board] = frame;
+        _moved[board] = moved;
+        _version++;
         // An empty collapse ends at the next tween update, which frees the puzzle at once.
         _busyThrough = any ? frame + _collapseBusyFrames : frame + 1;
     }
@@ -660,25 +826,92 @@ public sealed class PuzzleState
 
     private void UpdateRunner(int frame, float dt)
     {
+        var waits = !IsGameOn || frame <= _busyThrough;
+        if (_stillVersion == _version && (_stillBlocked || waits) && !Sliding(frame - 1))
+        {
+            // It stands where it stood: only what comes to it (a shredder) can touch it.
+            _legs.Clear();
+            _legs.Add(new Box(RunnerX, RunnerY, RunnerX, RunnerY));
+            return;
+        }
+
         GatherSolids(frame - 1);
         var blocked = RunnerMotion.RayRight(_solids, RunnerX, RunnerY + RunnerBody.BlockHeight, RunnerBody.BlockReach);
         var grounded = RunnerMotion.TouchesCircle(_solids, RunnerX, RunnerY, RunnerBody.GroundProbeRadius);
+        var fall = RunnerFall;
         RunnerFall = grounded ? RunnerBody.GroundedFall : RunnerFall + (RunnerBody.Gravity * dt);
         var step = RunnerBody.MoveSpeed * dt;
-        if (blocked || !IsGameOn || frame <= _busyThrough)
+        if (blocked || waits)
         {
             step = 0f;
         }
 
-        (RunnerX, RunnerY) = RunnerMotion.Move(_solids, RunnerX, RunnerY, step, RunnerFall * dt);
+        var (x, y) = RunnerMotion.Move(_solids, RunnerX, RunnerY, step, RunnerFall * dt, _legs);
+        _stillVersion = x == RunnerX && y == RunnerY && fall == RunnerFall && step == 0f ? _version : -1;
+        _stillBlocked = blocked;
+        (RunnerX, RunnerY) = (x, y);
+    }
+
+    /// <summary>Whether a board's tiles are sliding at the end of the frame (the runner may stand on them).</summary>
+    private bool Sliding(int frame)
+    {
+        // A swapped pair moves, and overshoots, until its swap (or its swap back) ends, in that frame too.
+        if (_swap.Active && frame - _swap.Start + 1 <= (_swap.Back ? 2 : 1) * _swapFrames)
+        {
+            var spec = _pieces.Boards[_swap.Board];
+            var x0 = spec.X + Math.Min(_swap.Move.Column, _swap.Move.ToColumn);
+            var x1 = spec.X + Math.Max(_swap.Move.Column, _swap.Move.ToColumn);
+            if (x1 + TileHalf >= RunnerX - 1f && x0 - TileHalf <= RunnerX + 1f)
+            {
+                return true;
+            }
+        }
+
+        // A swap back is put away in the frame it ends, and its tiles still moved in that frame: its columns come
+        // to rest only at the end of it.
+        for (var b = 0; b < _settled.Length; b++)
+        {
+            var spec = _pieces.Boards[b];
+            for (var c = 0; c < spec.Width; c++)
+            {
+                var x = spec.X + c;
+                if (frame < _settled[b][c] && x + TileHalf >= RunnerX - 1f && x - TileHalf <= RunnerX + 1f)
+                {
+                    return true;
+                }
+            }
+        }
+
+        for (var b = 0; b < _collapseStart.Length; b++)
+        {
+            if (frame - _collapseStart[b] > _collapseFrames || _moved[b] == 0)
+            {
+                continue;
+            }
+
+            // Only tiles that change cell near the runner can change what it stands on or walks into.
+            var spec = _pieces.Boards[b];
+            for (var c = 0; c < spec.Width; c++)
+            {
+                var x = spec.X + c;
+                if ((_moved[b] & (1UL << c)) != 0 && x + TileHalf >= RunnerX - 1f && x - TileHalf <= RunnerX + 1f)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The solid boxes near the runner as they stand at the end of <paramref name="frame"/>.</summary>
     private void GatherSolids(int frame)
     {
         _solids.Clear();
-        var left = RunnerX - 2f;
-        var right = RunnerX + 2f;
+
+        // The runner's box is 0.6 wide and its probe reaches 0.5 ahead: nothing beyond a unit either side counts.
+        var left = RunnerX - 1f;
+        var right = RunnerX + 1f;
         foreach (var box in _pieces.Solids)
         {
             if (box.MaxX >= left && box.MinX <= right)
@@ -771,6 +1004,7 @@ public sealed class PuzzleState
                         {
                             _cells[b][(c * spec.Height) + r] = -1;
                             _ghosts.Add(new Ghost(cx, cy, frame + _deathFrames));
+                            _version++;
                             break;
                         }
                     }
@@ -810,19 +1044,40 @@ public sealed class PuzzleState
         return (ox + ((x - ox) * p), oy + ((y - oy) * p));
     }
 
-    /// <summary>The runner's capsule, swept over this frame's move, against the deadly pieces and the goal.</summary>
-    private void Contacts(float x0, float y0)
+    /// <summary>The runner's capsule, swept along each leg of this frame's move, against the deadly pieces and the goal.</summary>
+    private void Contacts()
     {
         if (!IsGameOn)
         {
             return;
         }
 
+        var hit = false;
+        var goal = false;
+        foreach (var leg in _legs)
+        {
+            hit |= Touches(leg, out var reached);
+            goal |= reached;
+        }
+
+        if (hit)
+        {
+            End(Outcome.Lost);
+        }
+        else if (goal)
+        {
+            End(Outcome.Won);
+        }
+    }
+
+    /// <summary>Whether the capsule swept along the feet's leg touches a deadly piece; <paramref name="goal"/>, the goal.</summary>
+    private bool Touches(in Box leg, out bool goal)
+    {
         const float r = RunnerBody.Radius;
-        var coreBottom = MathF.Min(y0, RunnerY) + r;
-        var coreTop = MathF.Max(y0, RunnerY) + RunnerBody.Height - r;
-        var left = MathF.Min(x0, RunnerX);
-        var right = MathF.Max(x0, RunnerX);
+        var coreBottom = leg.MinY + r;
+        var coreTop = leg.MaxY + RunnerBody.Height - r;
+        var left = leg.MinX;
+        var right = leg.MaxX;
         var r2 = r * r;
 
         var hit = _pieces.Abyss.DistanceSquared(left, coreBottom, right, coreTop) <= r2;
@@ -842,16 +1097,8 @@ public sealed class PuzzleState
             hit |= Box.Centred(centre, LevelShapes.ShredderCentreY, LevelShapes.ShredderWidth, LevelShapes.ShredderHeight).DistanceSquared(left, coreBottom, right, coreTop) <= r2;
         }
 
-        if (hit)
-        {
-            End(Outcome.Lost);
-            return;
-        }
-
-        if (_pieces.Goal.DistanceSquared(left, coreBottom, right, coreTop) <= r2)
-        {
-            End(Outcome.Won);
-        }
+        goal = _pieces.Goal.DistanceSquared(left, coreBottom, right, coreTop) <= r2;
+        return hit;
     }
 
     private void End(Outcome outcome)

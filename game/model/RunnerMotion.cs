@@ -15,15 +15,24 @@ internal static class RunnerMotion
     private const float Radius = RunnerBody.Radius;
     private const float Height = RunnerBody.Height;
 
-    /// <summary>Moves the runner whose feet are at (x, y) by (dx, dy) and returns where its feet end.</summary>
-    public static (float X, float Y) Move(List<Box> solids, float x, float y, float dx, float dy)
+    /// <summary>
+    /// Moves the runner whose feet are at (x, y) by (dx, dy) and returns where its feet end. <paramref name="legs"/>
+    /// gets the feet's way as the game's controller sweeps it, leg by leg (a step's lift, along x, then along y,
+    /// which ends where the feet end): what the game's triggers are touched by, not the box around the whole move.
+    /// </summary>
+    public static (float X, float Y) Move(List<Box> solids, float x, float y, float dx, float dy, List<Box> legs)
     {
-        var mover = new Mover(solids, x, y);
+        legs.Clear();
+        var mover = new Mover(solids, x, y, legs);
         mover.Depenetrate();
         mover.Horizontal(dx);
+        var (hx, hy) = (mover.X, mover.Y);
         mover.Vertical(dy);
+        legs.Add(Leg(hx, hy, mover.X, mover.Y));
         return (mover.X, mover.Y);
     }
+
+    private static Box Leg(float x0, float y0, float x1, float y1) => new(MathF.Min(x0, x1), MathF.Min(y0, y1), MathF.Max(x0, x1), MathF.Max(y0, y1));
 
     /// <summary>Whether the ray from (x, y) along +X, <paramref name="length"/> long, meets a solid (from inside counts).</summary>
     public static bool RayRight(List<Box> solids, float x, float y, float length)
@@ -58,10 +67,12 @@ internal static class RunnerMotion
     private struct Mover
     {
         private readonly List<Box> _solids;
+        private readonly List<Box> _legs;
 
-        public Mover(List<Box> solids, float x, float y)
+        public Mover(List<Box> solids, float x, float y, List<Box> legs)
         {
             _solids = solids;
+            _legs = legs;
             X = x;
             Y = y;
         }
@@ -104,6 +115,11 @@ internal static class RunnerMotion
                 return;
             }
 
+            if (moved != 0f)
+            {
+                _legs.Add(Leg(X, Y, X + moved, Y));
+            }
+
             X += moved;
         }
 
@@ -128,6 +144,8 @@ internal static class RunnerMotion
                 return false;
             }
 
+            _legs.Add(Leg(X, Y, X, Y + lift));
+            _legs.Add(Leg(X, Y + lift, X + beyond, Y + lift));
             Y += lift;
             X += beyond;
             return true;

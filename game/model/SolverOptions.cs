@@ -8,7 +8,4 @@ public sealed record SolverOptions
 
     /// <summary>Play beyond this many seconds from the start counts as not winning.</summary>
     public float MaxSeconds { get; init; } = 180f;
-
-    /// <summary>Whether the player may also let the runner walk on until it stands still before a move.</summary>
-    public bool Waits { get; init; }
 }
