@@ -131,18 +131,18 @@ public static class Program
             return false;
         }
 
-        var differences = ReloadSoak.Differences(report.CensusAt(100), report.Censuses[^1].Census);
-        var growth = report.HeapGrowth(100);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"reloads: {reloads} in {clock.Elapsed.TotalSeconds:0.0} s; heap from the 100th to the {reloads}th: {growth * 100:+0.00;-0.00} %"));
+        var differences = report.Differences();
+        var growth = report.HeapGrowth();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"reloads: {reloads} in {clock.Elapsed.TotalSeconds:0.0} s"));
         if (differences.Length > 0)
         {
             Console.WriteLine("reloads: FAILED: the census changed between the 100th and the last reload:\n" + differences);
             return false;
         }
 
-        if (Math.Abs(growth) >= 0.05)
+        if (Math.Abs(growth) >= 0.01)
         {
-            Console.WriteLine("reloads: FAILED: the heap changed by 5 % or more");
+            Console.WriteLine("reloads: FAILED: the heap changed by 1 % or more");
             return false;
         }
 

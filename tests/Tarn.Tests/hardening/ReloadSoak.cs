@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Engine.Assets;
 using Engine.Diagnostics;
@@ -26,55 +27,62 @@ public sealed class ReloadSoak
 {
     private const BindingFlags Fields = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    /// <summary>Reloads at which a census is taken (the last reload always is).</summary>
+    /// <summary>Reloads at which a census is taken (the baseline and the last reload always are).</summary>
     public IReadOnlyCollection<int> CensusAt { get; init; } = new[] { 10, 100, 200, 500, 1000 };
+
+    /// <summary>The reload whose census the last one is compared with: by then the pools and the physics cells have grown to the size they keep.</summary>
+    public int BaselineAt { get; init; } = 100;
 
     public ReloadReport Run(int reloads)
     {
-        var report = new ReloadReport();
+        var report = new ReloadReport(BaselineAt, CensusAt.Count + 2);
         using var game = new GameHarness();
         game.Play();
+
+        // The first census leaves caches of its own behind (reflection, comparers); were it the baseline, the next
+        // census would count them as the game's growth.
+        TakeCensus(game);
         for (var i = 1; i <= reloads; i++)
         {
-            var before = LevelManager.Instance;
             var next = i % 2 == 0;
-            if (next)
-            {
-                // A win moves the level on, so the next-levels walk through all ten.
-                game.Game.Win();
-                game.Game.OpenNextLevel();
-            }
-            else
-            {
-                game.Game.RestartCurrentLevel();
-            }
-
-            if (!StepUntilLoaded(game, before))
+            if (!Reload(game, next))
             {
                 report.Failure = $"reload {i} ({(next ? "next level" : "restart")}) never completed: state {game.Game.CurrentBaseState}";
                 return report;
             }
 
             report.Reloads = i;
-            if (CensusAt.Contains(i) || i == reloads)
+            if (i == BaselineAt || i == reloads || CensusAt.Contains(i))
             {
-                report.Censuses.Add((i, TakeCensus(game)));
+                report.Add(i, TakeCensus(game));
             }
 
-            game.Game.StartGame();
-            game.Step(20);
-            if (game.Levels.CurrentLevel is not null)
-            {
-                // A swap in flight when the next reload comes leaves tweens and a collapse to clean up.
-                game.Drag(game.Board(), (0, 0), (1, 0));
-            }
+            PlayAndSwap(game);
         }
 
         return report;
     }
 
-    private static bool StepUntilLoaded(GameHarness game, LevelManager? before)
+    /// <summary>
+    /// A restart or a next-level, stepped until the new level is loaded and the cover is gone. The old level is held
+    /// only in here: a local of the loop that still pointed at it would keep its whole tree on the census's heap, for
+    /// as long as the compiler happened to keep that stack slot alive. Not inlined, for the same reason.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static bool Reload(GameHarness game, bool next)
     {
+        var before = LevelManager.Instance;
+        if (next)
+        {
+            // A win moves the level on, so the next-levels walk through all ten.
+            game.Game.Win();
+            game.Game.OpenNextLevel();
+        }
+        else
+        {
+            game.Game.RestartCurrentLevel();
+        }
+
         for (var frame = 0; frame < 600; frame++)
         {
             game.Step();
@@ -86,6 +94,19 @@ public sealed class ReloadSoak
         }
 
         return false;
+    }
+
+    /// <summary>Starts the game and swaps two tiles; the board it drags on is held only in here, as in <see cref="Reload"/>.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void PlayAndSwap(GameHarness game)
+    {
+        game.Game.StartGame();
+        game.Step(20);
+        if (game.Levels.CurrentLevel is not null)
+        {
+            // A swap in flight when the next reload comes leaves tweens and a collapse to clean up.
+            game.Drag(game.Board(), (0, 0), (1, 0));
+        }
     }
 
     private static bool Covered(GameHarness game)

@@ -1,8 +1,14 @@
+using System.Globalization;
 using Xunit.Abstractions;
 
 namespace Tarn.Tests.Hardening;
 
-/// <summary>Two hundred restarts and next-levels in a row leave nothing behind; tools/soak runs the full thousand.</summary>
+/// <summary>
+/// Restarts and next-levels in a row leave nothing behind. The test run makes two hundred; TARN_RELOADS makes more,
+/// a multiple of 20 so that the last census is of the same level as the baseline's:
+/// <c>TARN_RELOADS=10000 dotnet test tests/Tarn.Tests --filter Reload</c> (about a minute).
+/// tools/soak runs the same soak outside the test host.
+/// </summary>
 public class ReloadSoakTests
 {
     private readonly ITestOutputHelper _output;
@@ -12,14 +18,34 @@ public class ReloadSoakTests
     [Fact]
     public void ReloadsLeaveNoObjectSubscriberOrMemoryBehind()
     {
-        var report = new ReloadSoak { CensusAt = new[] { 10, 100, 200 } }.Run(200);
+        var reloads = int.Parse(Environment.GetEnvironmentVariable("TARN_RELOADS") ?? "200", CultureInfo.InvariantCulture);
+        Assert.True(reloads > 100 && reloads % 20 == 0, $"TARN_RELOADS takes a multiple of 20 above 100, not {reloads}");
+        var censuses = new List<int> { 10 };
+        for (var n = 100; n <= reloads; n += 100)
+        {
+            censuses.Add(n);
+        }
+
+        var report = new ReloadSoak { CensusAt = censuses }.Run(reloads);
 
         _output.WriteLine(report.ToString());
         Assert.True(report.Failure is null, report.Failure);
-        Assert.Contains("Game Manager/GameManager.OnStateChanged", report.CensusAt(100).Keys);
-        Assert.Contains("Game Manager/CurrentGame.OnStars", report.CensusAt(100).Keys);
-        var differences = ReloadSoak.Differences(report.CensusAt(100), report.CensusAt(200));
-        Assert.True(differences.Length == 0, "after the 100th and the 200th reload:\n" + differences);
-        Assert.InRange(report.HeapGrowth(100), -0.05, 0.05);
+        Assert.NotNull(report.Baseline);
+        Assert.Contains("Game Manager/GameManager.OnStateChanged", report.Baseline.Keys);
+        Assert.Contains("Game Manager/CurrentGame.OnStars", report.Baseline.Keys);
+        var differences = report.Differences();
+        Assert.True(differences.Length == 0, $"after the 100th and the {reloads}th reload:\n" + differences);
+        Assert.InRange(report.HeapGrowth(), -0.01, 0.01);
+    }
+
+    [Fact]
+    public void ACensusAfterEveryReloadAddsNothingToTheHeap()
+    {
+        // A hundred censuses after the baseline: whatever the soak keeps of each one is on the heap it measures.
+        var report = new ReloadSoak { CensusAt = Enumerable.Range(100, 101).ToArray() }.Run(200);
+
+        _output.WriteLine(report.ToString());
+        Assert.True(report.Failure is null, report.Failure);
+        Assert.InRange(report.HeapGrowth(), -0.01, 0.01);
     }
 }
