@@ -19,6 +19,7 @@ public static class AppCommandLine
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         var dataDir = new Option<string>("--data-dir") { Description = "Folder of the progress store and the log file (default: the platform's data folder for Tarn)", HelpName = "DIR" };
+        dataDir.Validators.Add(r => NotBlank(r, "--data-dir wants a folder"));
         var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or audio device, with the fixed step" };
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames (headless runs default to 3600)", HelpName = "N", CustomParser = ParseFrames };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Advance every frame by exactly 1/60 s instead of the real frame time" };
@@ -32,7 +33,9 @@ public static class AppCommandLine
             }
         });
         var record = new Option<string>("--record") { Description = "Record the run's input to the script FILE, written when the run ends", HelpName = "FILE" };
+        record.Validators.Add(r => NotBlank(r, "--record wants a file"));
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as the PNG FILE", HelpName = "FILE" };
+        screenshot.Validators.Add(r => NotBlank(r, "--screenshot wants a file"));
         var size = new Option<(int Width, int Height)?>("--size")
         {
             Description = "Window size in pixels, e.g. 540x960 (default: a portrait 9:16 window that fits the screen)",
@@ -64,12 +67,67 @@ public static class AppCommandLine
             }
         });
         var scene = new Option<string>("--scene") { Description = "Open the scene NAME first (DemoScene is always there)", HelpName = "NAME" };
+        var solve = new Option<string>("--solve")
+        {
+            Description = "Solve a level without playing it (the game's level number N, or a level file) and print whether it can be won, the least moves, a winning line and the first moves that lose; exit 0 when it can be won, 1 when not (or when the search gives up)",
+            HelpName = "FILE|N",
+        };
+        solve.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string>();
+            if (text is null)
+            {
+                return;
+            }
+
+            if (IsLevelNumber(text, out var n))
+            {
+                if (n < 1)
+                {
+                    r.AddError($"--solve wants a level number from 1 or a level file, not '{text}'.");
+                }
+            }
+            else if (!File.Exists(text))
+            {
+                r.AddError($"The level file '{text}' does not exist.");
+            }
+        });
+        var solutionOut = new Option<string>("--solution-out") { Description = "With --solve, write the winning line to FILE as a moves file (as in content/levels/solutions)", HelpName = "FILE" };
+        solutionOut.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (path is { Length: 0 })
+            {
+                r.AddError("--solution-out wants a file, not ''.");
+                return;
+            }
+
+            var dir = path is null ? null : Path.GetDirectoryName(Path.GetFullPath(path));
+            if (dir is not null && !Directory.Exists(dir))
+            {
+                r.AddError($"The folder of the solution file '{path}' does not exist.");
+            }
+        });
+        var levelsReport = new Option<bool>("--levels-report") { Description = "Solve every level of the game and print a markdown table: size, reachable states, least moves, losing first moves, slack, when an idle runner dies, solve time" };
 
         var root = new RootCommand("Tarn: a puzzle runner. Clear the tiles in the runner's way.")
         {
             dataDir, headless, frames, fixedStep, script, record, screenshot, size, fullscreen, resetProgress, seed, debug, bench, benchLevel, playThrough, scene,
+            solve, solutionOut, levelsReport,
         };
         root.TreatUnmatchedTokensAsErrors = true;
+        root.Validators.Add(r =>
+        {
+            if (r.GetResult(solutionOut) is not null && r.GetResult(solve) is null)
+            {
+                r.AddError("--solution-out writes the line that --solve finds: give --solve too.");
+            }
+
+            if (r.GetResult(solve) is not null && r.GetResult(levelsReport) is not null)
+            {
+                r.AddError("--solve and --levels-report each make a run of their own: give one of them.");
+            }
+        });
 
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
@@ -110,10 +168,39 @@ public static class AppCommandLine
             BenchLevel = result.GetValue(benchLevel),
             PlayThroughDir = result.GetValue(playThrough),
             Scene = result.GetValue(scene),
+            Solve = result.GetValue(solve),
+            SolutionOut = result.GetValue(solutionOut),
+            LevelsReport = result.GetValue(levelsReport),
         };
     }
 
+    /// <summary>
+    /// Whether <c>--solve</c> names a level by its number (digits only) rather than by a file; a number too large
+    /// for an int reads as <see cref="int.MaxValue"/>, which no game has.
+    /// </summary>
+    public static bool IsLevelNumber(string text, out int number)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        number = 0;
+        if (text.Length == 0 || !text.All(char.IsAsciiDigit))
+        {
+            return false;
+        }
+
+        number = int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue;
+        return true;
+    }
+
     private static string Token(ArgumentResult r) => r.Tokens.Count == 1 ? r.Tokens[0].Value : string.Empty;
+
+    // An empty path is no path: it would only fail later, deep in the run, as a crash.
+    private static void NotBlank(OptionResult r, string wants)
+    {
+        if (r.GetValueOrDefault<string>() is { } path && string.IsNullOrWhiteSpace(path))
+        {
+            r.AddError($"{wants}, not '{path}'.");
+        }
+    }
 
     private static int? ParseFrames(ArgumentResult r) => PositiveInt(r, "--frames wants a whole number of frames above 0");
 

@@ -39,4 +39,13 @@ public sealed record AppOptions
 
     /// <summary>The scene to open first instead of the game's own first scene.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>Solve this level and print what the solver proves, instead of playing: the game's level number or a level file.</summary>
+    public string? Solve { get; init; }
+
+    /// <summary>Where <see cref="Solve"/> writes the winning line as a moves file; null writes none.</summary>
+    public string? SolutionOut { get; init; }
+
+    /// <summary>Print a table of every level of the game as the solver sees it, instead of playing.</summary>
+    public bool LevelsReport { get; init; }
 }

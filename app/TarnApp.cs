@@ -6,6 +6,7 @@ using Engine.Input;
 using Engine.Storage;
 using Tarn.App.Bench;
 using Tarn.App.Platform;
+using Tarn.App.Tools;
 using Tarn.Content;
 
 namespace Tarn.App;
@@ -25,10 +26,27 @@ public static class TarnApp
     /// <summary>What the player reads when the saved progress was unreadable and set aside.</summary>
     public const string ProgressResetNotice = "Your saved progress was damaged and has been reset.";
 
+    /// <summary>What the player reads when the saved progress comes from a newer version of the game.</summary>
+    public const string ProgressFromNewerVersionNotice = "Your progress was saved by a newer version of Tarn: it is left as it is, and this run's progress will not be saved.";
+
+    /// <summary>Exit code of a run refused because another copy of the game plays on the same data folder.</summary>
+    public const int DataFolderInUse = 3;
+
     /// <summary>Runs the game as <paramref name="options"/> say; returns the process exit code.</summary>
     public static int Run(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        // The solver's tools read levels and print: nothing of the game is started for them.
+        if (options.Solve is { } solve)
+        {
+            return LevelSolving.Solve(solve, options.SolutionOut, Console.Out, Console.Error);
+        }
+
+        if (options.LevelsReport)
+        {
+            return LevelSolving.Report(Console.Out, Console.Error);
+        }
+
         GameContent.Prepare();
         InputScript? script = null;
         if (options.ScriptPath is { } scriptPath)
@@ -45,6 +63,16 @@ public static class TarnApp
         }
 
         var dataDir = Path.GetFullPath(options.DataDir ?? StorePaths.DefaultDataDirectory());
+        // Before the log and the store: a second copy must leave the folder of the one playing alone. A measurement
+        // or a play-through keeps its progress in memory and never writes the player's.
+        var playsOwnStore = options.BenchLevel is null && options.PlayThroughDir is null;
+        using var folderLock = playsOwnStore ? DataFolderLock.TryAcquire(dataDir) : null;
+        if (playsOwnStore && folderLock is null)
+        {
+            Console.Error.WriteLine($"tarn: another copy of Tarn is already playing with the data folder {dataDir}; close it first, or give this one its own --data-dir.");
+            return DataFolderInUse;
+        }
+
         OpenLog(dataDir);
         Log.Info($"Tarn starting {(options.Headless ? "headless" : "in a window")}; data folder {dataDir}");
         // SQLite takes a while to wake up: open the store while the window is being created. A measurement
@@ -192,15 +220,23 @@ public static class TarnApp
     {
         host.Set(opened.Store);
         content.StartupNotice = opened.Notice;
+        StoreWatch.Start(host, opened.Store, opened.Notice is ProgressNotSavedNotice, ProgressNotSavedNotice);
     }
 
     private static OpenedStore OpenStore(string dataDir, bool reset)
     {
-        var store = KeyValueStores.OpenOrFallback(Path.Combine(dataDir, StorePaths.StoreFileName), out var problem);
+        var store = KeyValueStores.OpenOrFallback(Path.Combine(dataDir, StorePaths.StoreFileName), out var problem, out var fromNewerVersion);
         string? notice = null;
-        if (problem is not null)
+        if (fromNewerVersion)
         {
-            Log.Warning($"{problem} The game goes on with this run's progress kept in memory only.");
+            Log.Warning($"{problem} The file is left as it is; the game goes on with this run's progress kept in memory only.");
+            notice = ProgressFromNewerVersionNotice;
+        }
+        else if (problem is not null)
+        {
+            Log.Warning(store.IsPersistent
+                ? $"{problem} The game goes on with its progress kept in memory, saved once the file takes writes again."
+                : $"{problem} The game goes on with this run's progress kept in memory only.");
             notice = ProgressNotSavedNotice;
         }
         else if (store is SqliteKeyValueStore { WasReset: true } sqlite)
@@ -238,14 +274,11 @@ public static class TarnApp
 
     private static void SaveOnExit(IKeyValueStore store)
     {
-        try
+        // A store that fails its writes says so itself and keeps what it could not write for a last try here.
+        store.Save();
+        if (store is SqliteKeyValueStore { WriteProblem: { } problem })
         {
-            store.Save();
-        }
-        catch (Microsoft.Data.Sqlite.SqliteException ex)
-        {
-            // Every set is committed already; only the sync for power loss failed.
-            Log.Error($"The progress store could not be synced on exit: {ex.Message}");
+            Log.Warning($"The progress store still takes no writes at the end of the run ({problem.TrimEnd('.')}): what this run did not save is lost");
         }
     }
 

@@ -11,7 +11,13 @@ internal static class FontLocator
     {
         try
         {
-            var start = new ProcessStartInfo("fc-match")
+            // From the system's folders only: a program of that name in the working folder is never run.
+            if (Engine.Web.ProcessLinkLauncher.Find("fc-match", Engine.Web.ProcessLinkLauncher.UnixSystemFolders) is not { } program)
+            {
+                return null;
+            }
+
+            var start = new ProcessStartInfo(program)
             {
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,

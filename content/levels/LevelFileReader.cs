@@ -1,19 +1,52 @@
 using System.Globalization;
 using System.Text.Json;
+using Engine.Diagnostics;
 
 namespace Tarn.Content.Levels;
 
 /// <summary>
 /// Reads and validates level files. Every fault is refused with the file, the place (a line or a JSON path) and
-/// the problem; nothing else is ever thrown, whatever the bytes.
+/// the problem; nothing else is ever thrown, whatever the bytes. The limits a level must keep are the constants here.
 /// </summary>
 public static class LevelFileReader
 {
     /// <summary>Files larger than this are refused unread: no hand-written level comes near it.</summary>
     public const int MaxFileBytes = 256 * 1024;
 
+    /// <summary>The widest board.</summary>
+    public const int MaxBoardColumns = 64;
+
     /// <summary>The tallest board whose every cell the column collapse reaches.</summary>
     public const int MaxBoardRows = 29;
+
+    /// <summary>The most entries of any one list (ground, boards, rows, blocks, drills, shredders).</summary>
+    public const int MaxListEntries = 256;
+
+    /// <summary>The largest number, either way: coordinates, sizes, speeds and spins.</summary>
+    public const int MaxNumber = 10_000;
+
+    /// <summary>
+    /// The most tiles of all boards together. Each tile is an object the engine visits every frame: a level of 1024
+    /// tiles and 62 shredders (the costliest piece) builds in about 30 ms and steps a frame in about 0.4 ms headless
+    /// (a Release build); the largest shipped level has 36 tiles.
+    /// </summary>
+    public const int MaxTiles = 1024;
+
+    /// <summary>The most pieces of a level: ground spans, boards, blocks, drills and shredders together.</summary>
+    public const int MaxPieces = 64;
+
+    /// <summary>The longest level name: it names the level's objects and its lines in the log.</summary>
+    public const int MaxNameLength = 64;
+
+    /// <summary>
+    /// The longest hint. The hint label is 1000 of the canvas's 1080 units wide (the canvas scales with the window's
+    /// width, so the same on a 540-pixel screen), in bold at 54 units, with two lines of room: a plain sentence of
+    /// 60 characters takes two lines, three at worst, and even a hint of nothing but the widest letter takes four.
+    /// </summary>
+    public const int MaxHintLength = 60;
+
+    /// <summary>The longest word of a hint: 16 of the widest letter (W, 1.1 em) take 953 units, so every word fits a line.</summary>
+    public const int MaxHintWordLength = 16;
 
     private static readonly JsonDocumentOptions _options = new()
     {
@@ -77,7 +110,12 @@ public static class LevelFileReader
         ctx.Fields(root, "$", "name", "hint", "ground", "boards", "blocks", "drills", "shredders", "runner", "goal");
 
         var name = ctx.RequiredString(root, "$", "name");
+        CheckName(ctx, name);
         var hint = ctx.OptionalString(root, "$", "hint");
+        if (hint is not null)
+        {
+            CheckHint(ctx, hint);
+        }
 
         var ground = new List<GroundSpan>();
         foreach (var (item, path) in ctx.Array(root, "$", "ground", required: true))
@@ -99,6 +137,7 @@ public static class LevelFileReader
         }
 
         var boards = new List<BoardSpec>();
+        var tiles = 0;
         foreach (var (item, path) in ctx.Array(root, "$", "boards", required: false))
         {
             ctx.Fields(item, path, "x", "y", "rows");
@@ -121,15 +160,21 @@ public static class LevelFileReader
                 throw ctx.Fail(path + ".rows", ex.Message);
             }
 
-            if (cells.Width > 64 || cells.Height > 64)
+            if (cells.Width > MaxBoardColumns || cells.Height > MaxBoardColumns)
             {
-                throw ctx.Fail(path + ".rows", $"a board of {cells.Width}×{cells.Height} is larger than 64×64");
+                throw ctx.Fail(path + ".rows", $"a board of {cells.Width}×{cells.Height} is larger than {MaxBoardColumns}×{MaxBoardColumns}");
             }
 
             // The collapse looks 30 units up from a column's anchor, one cell below the bottom row.
             if (cells.Height > MaxBoardRows)
             {
                 throw ctx.Fail(path + ".rows", $"a board of {cells.Height} rows is taller than {MaxBoardRows}: its top rows would never fall");
+            }
+
+            tiles += TileCount(cells);
+            if (tiles > MaxTiles)
+            {
+                throw ctx.Fail("$.boards", $"the boards hold more than {MaxTiles} tiles (at least {tiles}): a level that large is too slow to play");
             }
 
             boards.Add(new BoardSpec(x, y, cells));
@@ -185,6 +230,12 @@ public static class LevelFileReader
             shredders.Add(new ShredderSpec(ctx.Number(item, path, "x"), ctx.Positive(item, path, "speed")));
         }
 
+        var pieces = ground.Count + boards.Count + blocks.Count + drills.Count + shredders.Count;
+        if (pieces > MaxPieces)
+        {
+            throw ctx.Fail("$", $"the level has {pieces} pieces (ground spans, boards, blocks, drills and shredders together), more than {MaxPieces}: a level that large is too slow to play");
+        }
+
         if (!root.TryGetProperty("runner", out var runner))
         {
             throw ctx.Fail("$", "the level has no runner");
@@ -218,6 +269,81 @@ public static class LevelFileReader
         };
         CheckLayout(ctx, level);
         return level;
+    }
+
+    private static int TileCount(BoardText cells)
+    {
+        var count = 0;
+        for (var c = 0; c < cells.Width; c++)
+        {
+            for (var r = 0; r < cells.Height; r++)
+            {
+                count += cells[c, r] is null ? 0 : 1;
+            }
+        }
+
+        return count;
+    }
+
+    private static void CheckName(Context ctx, string name)
+    {
+        if (name.Length > MaxNameLength)
+        {
+            throw ctx.Fail("$.name", $"the name is {name.Length} characters long, more than {MaxNameLength}");
+        }
+
+        // The name goes into the log, and the log goes to a terminal.
+        if (FirstControl(name) is { } c)
+        {
+            throw ctx.Fail("$.name", $"the name holds a control character ({Printable.Escape(c.ToString())})");
+        }
+    }
+
+    /// <summary>Why <paramref name="hint"/> would not fit the screen as a level's hint, or null when it fits.</summary>
+    public static string? HintProblem(string hint)
+    {
+        ArgumentNullException.ThrowIfNull(hint);
+        // The label breaks lines itself, at spaces; a line break or a tab of the file's own would add lines.
+        if (FirstControl(hint) is { } c)
+        {
+            return $"the hint holds a control character ({Printable.Escape(c.ToString())}); it is one paragraph, broken at spaces to fit the screen";
+        }
+
+        if (hint.Length > MaxHintLength)
+        {
+            return $"the hint is {hint.Length} characters long, more than the {MaxHintLength} that fit the screen";
+        }
+
+        foreach (var word in hint.Split(' '))
+        {
+            if (word.Length > MaxHintWordLength)
+            {
+                return $"the word '{Printable.Escape(word)}' is {word.Length} characters long, more than the {MaxHintWordLength} that fit one line of the screen";
+            }
+        }
+
+        return null;
+    }
+
+    private static void CheckHint(Context ctx, string hint)
+    {
+        if (HintProblem(hint) is { } problem)
+        {
+            throw ctx.Fail("$.hint", problem);
+        }
+    }
+
+    private static char? FirstControl(string text)
+    {
+        foreach (var c in text)
+        {
+            if (char.IsControl(c))
+            {
+                return c;
+            }
+        }
+
+        return null;
     }
 
     private static void CheckLayout(Context ctx, LevelFile level)
@@ -448,9 +574,9 @@ public static class LevelFileReader
                 return fallback ?? throw Fail(path, $"missing '{name}'");
             }
 
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > 10_000)
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d) || Math.Abs(d) > MaxNumber)
             {
-                throw Fail(path + "." + name, $"'{name}' must be a number between -10000 and 10000");
+                throw Fail(path + "." + name, $"'{name}' must be a number between -{MaxNumber} and {MaxNumber}");
             }
 
             return (float)d;
@@ -484,9 +610,9 @@ public static class LevelFileReader
             var i = 0;
             foreach (var item in v.EnumerateArray())
             {
-                if (i >= 256)
+                if (i >= MaxListEntries)
                 {
-                    throw Fail(path + "." + name, $"'{name}' has more than 256 entries");
+                    throw Fail(path + "." + name, $"'{name}' has more than {MaxListEntries} entries");
                 }
 
                 items.Add((item, $"{path}.{name}[{i++}]"));

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Scenes;
 using Tarn.Content.Data;
@@ -92,7 +93,7 @@ public sealed class LevelLibrary
     {
         Source = name,
         Name = "Open Road",
-        Hint = $"{name} could not be loaded; enjoy the walk.",
+        Hint = StandInHint(name),
         Ground = new[] { new GroundSpan(-30f, 60f) },
         Boards = Array.Empty<BoardSpec>(),
         Blocks = Array.Empty<BlockSpec>(),
@@ -102,17 +103,18 @@ public sealed class LevelLibrary
         GoalX = 14f,
     };
 
-    /// <summary>The file's text; one far too large to be a level is refused before it is read into memory.</summary>
-    private static string ReadFile(string path)
+    /// <summary>Names the file when its name fits the screen as a level's own hint must; the name is the file system's, not the designer's.</summary>
+    private static string StandInHint(string name)
     {
-        var length = new FileInfo(path).Length;
-        if (length > LevelFileReader.MaxFileBytes)
-        {
-            throw new IOException($"the file is {length} bytes, larger than {LevelFileReader.MaxFileBytes}");
-        }
-
-        return File.ReadAllText(path);
+        var hint = $"{name} could not be loaded; enjoy the walk.";
+        return LevelFileReader.HintProblem(hint) is null ? hint : "This level could not be loaded; enjoy the walk.";
     }
+
+    /// <summary>
+    /// The file's text, read only when it is a regular file (a named pipe would wait forever, a device never ends)
+    /// and never more than a level file may hold, whatever size the file reports.
+    /// </summary>
+    private static string ReadFile(string path) => RegularFile.ReadAllText(path, LevelFileReader.MaxFileBytes);
 
     private static string ReadResource(Assembly assembly, string name)
     {

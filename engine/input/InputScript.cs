@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using Engine.Assets;
+using Engine.Diagnostics;
 
 namespace Engine.Input;
 
@@ -12,6 +14,12 @@ namespace Engine.Input;
 /// </summary>
 public sealed class InputScript
 {
+    /// <summary>
+    /// The largest script file read: hours of a pointer moving every frame (a recorded game of all ten levels
+    /// is a few kilobytes).
+    /// </summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     private readonly List<TimedInputEvent> _events = new();
 
     public IReadOnlyList<TimedInputEvent> Events => _events;
@@ -59,7 +67,8 @@ public sealed class InputScript
 
             string Where() => sourceName is null ? $"Input script line {lineNumber}" : $"{sourceName} line {lineNumber}";
 
-            InputScriptFormatException Fail(string problem) => new(lineNumber, $"{Where()}: {problem} in '{lines[i].Trim()}'");
+            // The line is quoted back to a terminal: escape sequences in it are shown, never played.
+            InputScriptFormatException Fail(string problem) => new(lineNumber, Printable.Escape($"{Where()}: {problem} in '{lines[i].Trim()}'"));
 
             if (!long.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
             {
@@ -150,8 +159,11 @@ public sealed class InputScript
         return script;
     }
 
-    /// <summary>Reads a script file; errors name the file and the line.</summary>
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>
+    /// Reads a script file; errors name the file and the line. Only a regular file of at most
+    /// <see cref="MaxFileBytes"/> is read: anything else throws <see cref="IOException"/> naming the path and the reason.
+    /// </summary>
+    public static InputScript Load(string path) => Parse(RegularFile.ReadAllText(path, MaxFileBytes), Path.GetFileName(path));
 
     public void Save(string path) => File.WriteAllText(path, ToText());
 

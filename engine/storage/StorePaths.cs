@@ -9,6 +9,9 @@ public static class StorePaths
 
     public const string LogFileName = "tarn.log";
 
+    /// <summary>Held locked by the game that plays on the folder (see <see cref="DataFolderLock"/>).</summary>
+    public const string LockFileName = "tarn.lock";
+
     /// <summary>
     /// <c>$XDG_DATA_HOME/tarn</c> or <c>~/.local/share/tarn</c> on Linux, <c>%APPDATA%\Tarn</c> on
     /// Windows, <c>~/Library/Application Support/Tarn</c> on macOS. The folder is not created here.

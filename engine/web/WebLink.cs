@@ -1,4 +1,3 @@
-using System.Text;
 using Engine.Diagnostics;
 
 namespace Engine.Web;
@@ -64,26 +63,5 @@ public static class WebLink
     }
 
     // A refused address may hold line breaks or escapes; the warning stays one readable line.
-    private static string Printable(string? url)
-    {
-        if (url is null)
-        {
-            return "(null)";
-        }
-
-        var sb = new StringBuilder(url.Length);
-        foreach (var c in url)
-        {
-            if (char.IsControl(c))
-            {
-                sb.Append(@"\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
-            }
-            else
-            {
-                sb.Append(c);
-            }
-        }
-
-        return sb.ToString();
-    }
+    private static string Printable(string? url) => url is null ? "(null)" : Diagnostics.Printable.Escape(url);
 }

@@ -1,6 +1,7 @@
 using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Scenes;
+using Engine.Storage;
 using Engine.Time;
 using Engine.Web;
 using Kestrel.CurrencySystem;
@@ -100,9 +101,13 @@ public abstract class BaseGameManager : Component
 
     public virtual void Win()
     {
+        // The reward is paid while the state changes, after the end-of-game save: one batch makes the advanced
+        // level numbers, the reward and the rest of the save a single commit, so a kill keeps all or none.
+        using var batch = Prefs.BeginBatch();
         EndGame(true);
         ChangeState(BaseGameState.Win);
         LevelsManager.WinCurrentLevel();
+        Save();
     }
 
     public virtual void Lose()
@@ -160,6 +165,7 @@ public abstract class BaseGameManager : Component
 
     protected virtual void Save()
     {
+        using var batch = Prefs.BeginBatch();
         ScoreManager.Save();
         SettingsValueManager.Save();
         CurrencyManager.Save();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Engine.Assets;
+using Engine.Diagnostics;
 using Engine.Storage;
 using Engine.UI;
 using Kestrel.SoundSystem;
@@ -36,11 +37,24 @@ public class Currency : DataAsset
 
     public void Setup()
     {
-        var text = Prefs.GetString(Key, Format(startAmount));
-        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var amount) || !double.IsFinite(amount))
+        var amount = startAmount;
+        if (Prefs.Store.TryGetString(Key, out var text))
         {
-            Engine.Diagnostics.Log.Warning($"Stored amount '{text}' of {Name} is not a number; {Format(startAmount)} is used");
-            amount = startAmount;
+            if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out amount) || !double.IsFinite(amount))
+            {
+                Log.Warning($"Stored amount '{text}' of {Name} is not a number; {Format(startAmount)} is used");
+                amount = startAmount;
+            }
+            else if (amount < 0)
+            {
+                // Spending never takes an amount below zero, so a negative one was not written by the game.
+                Log.Warning($"Stored amount {text} of {Name} is below zero; 0 is used");
+                amount = 0;
+            }
+        }
+        else if (Prefs.HasKey(Key))
+        {
+            Log.Warning($"Stored amount of {Name} is not text as the game writes it; {Format(startAmount)} is used");
         }
 
         CurrentAmount = amount;

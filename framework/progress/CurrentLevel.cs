@@ -43,12 +43,13 @@ public class CurrentLevel : Component
 
     public void SetUp()
     {
-        Level = Prefs.GetInt(LevelKey, 1);
-        CurrentXp = Prefs.GetInt(XpKey, 0);
+        Level = Prefs.GetInt(LevelKey, 1, 1, int.MaxValue);
+        CurrentXp = Prefs.GetInt(XpKey, 0, 0, int.MaxValue);
     }
 
     public void Save()
     {
+        using var batch = Prefs.BeginBatch();
         Prefs.SetInt(LevelKey, Level);
         Prefs.SetInt(XpKey, CurrentXp);
     }

@@ -6,7 +6,7 @@ namespace Kestrel.LevelSystem;
 
 /// <summary>
 /// The content level number (bounded, wrapping) and the running level number shown to the player (never
-/// wrapping), both stored the moment a win advances them.
+/// wrapping), both stored in one commit the moment a win advances them, and read back within their ranges.
 /// </summary>
 public class LevelsManager : Component
 {
@@ -30,8 +30,9 @@ public class LevelsManager : Component
 
     public void Setup()
     {
-        CurrentLevelIndex = Prefs.GetInt(CurrentLevelKey, startLevelsAt);
-        CurrentLevelContinuesIndex = Prefs.GetInt(CurrentLevelContinuesKey, startLevelsAt);
+        var lastLevel = hasMaxLevel ? Math.Max(startLevelsAt, maxLevels) : int.MaxValue;
+        CurrentLevelIndex = Prefs.GetInt(CurrentLevelKey, startLevelsAt, startLevelsAt, lastLevel);
+        CurrentLevelContinuesIndex = Prefs.GetInt(CurrentLevelContinuesKey, startLevelsAt, startLevelsAt, int.MaxValue);
     }
 
     public void WinCurrentLevel()
@@ -43,6 +44,8 @@ public class LevelsManager : Component
             CurrentLevelIndex = loopLevels ? startLevelsAt : maxLevels;
         }
 
+        // Together or not at all: a kill between the two would leave them telling different levels.
+        using var batch = Prefs.BeginBatch();
         Prefs.SetInt(CurrentLevelKey, CurrentLevelIndex);
         Prefs.SetInt(CurrentLevelContinuesKey, CurrentLevelContinuesIndex);
     }

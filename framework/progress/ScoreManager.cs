@@ -20,7 +20,7 @@ public class ScoreManager : Component
 
     public int MaxScore { get; private set; }
 
-    protected override void Awake() => MaxScore = Prefs.GetInt(MaxScoreKey, 0);
+    protected override void Awake() => MaxScore = Prefs.GetInt(MaxScoreKey, 0, 0, int.MaxValue);
 
     public void AddScore(int amount)
     {

@@ -75,9 +75,13 @@ public class Shop : DataAsset
                 var money = GameManager.Instance?.CurrencyManager.Money;
                 if (money is not null && money.Has(item.Cost))
                 {
+                    // The item and its price in one commit: a kill right after must not give it away or take the
+                    // money for nothing.
+                    using var batch = Prefs.BeginBatch();
                     money.Remove(item.Cost);
                     item.Buy();
                     ChangeCurrentItem(item);
+                    money.Save();
                 }
                 else
                 {

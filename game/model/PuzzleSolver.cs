@@ -67,6 +67,7 @@ public sealed class PuzzleSolver
             Solution = least is int moves ? Line(start, moves) : [],
             Moves = verdicts,
             StatesExplored = _memo.Count,
+            ReachedLimit = _gaveUp,
         };
     }
 

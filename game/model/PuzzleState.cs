@@ -931,7 +931,9 @@ public sealed class PuzzleState
             for (var c = 0; c < spec.Width; c++)
             {
                 var cx = spec.X + c;
-                if (cx + TileHalf < left || cx - TileHalf > right)
+                // A swapped tile is on its way from its neighbour's cell, which may be nearer the runner.
+                var swapped = _swap.Active && _swap.Board == b && (c == _swap.Move.Column || c == _swap.Move.ToColumn);
+                if (!swapped && (cx + TileHalf < left || cx - TileHalf > right))
                 {
                     continue;
                 }

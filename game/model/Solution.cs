@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Engine.Assets;
 
 namespace Tarn.Model;
 
@@ -21,11 +22,17 @@ public sealed class Solution
     /// <summary>Written at the top of the file, a "#" before each line.</summary>
     public string? Comment { get; }
 
-    /// <summary>Reads a solution file; throws <see cref="FormatException"/> naming the file, the line and the problem.</summary>
+    /// <summary>The largest solution file read; a level's moves take a few hundred bytes.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>
+    /// Reads a solution file; throws <see cref="FormatException"/> naming the file, the line and the problem, and
+    /// <see cref="IOException"/> for anything but a regular file of at most <see cref="MaxFileBytes"/>.
+    /// </summary>
     public static Solution Load(string path)
     {
         ArgumentNullException.ThrowIfNull(path);
-        return Parse(File.ReadAllText(path), Path.GetFileName(path));
+        return Parse(RegularFile.ReadAllText(path, MaxFileBytes), Path.GetFileName(path));
     }
 
     public static Solution Parse(string text, string source = "solution")

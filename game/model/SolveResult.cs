@@ -22,4 +22,7 @@ public sealed class SolveResult
     public int LosingMoves => Moves.Count(m => !m.Wins);
 
     public int StatesExplored { get; init; }
+
+    /// <summary>Whether the search stopped at its limit somewhere: then a move said to lose may only be undecided.</summary>
+    public bool ReachedLimit { get; init; }
 }

@@ -10,6 +10,10 @@ public class CommandLineTests
     [InlineData("--size 540by960", "--size")]
     [InlineData("--seed -1", "--seed")]
     [InlineData("--script does-not-exist.txt", "does-not-exist.txt")]
+    [InlineData("--solve 0", "--solve")]
+    [InlineData("--solution-out out.moves", "--solution-out")]
+    [InlineData("--solve 1 --solution-out /no/such/folder/out.moves", "/no/such/folder/out.moves")]
+    [InlineData("--solve 1 --levels-report", "--levels-report")]
     public void ABadOptionExitsWith2AndSaysWhatIsWrong(string args, string named)
     {
         var result = Tarn.Run(args.Split(' '));
@@ -25,7 +29,7 @@ public class CommandLineTests
         var result = Tarn.Run("--help");
 
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "--script", "--record", "--screenshot", "--size", "--fullscreen", "--reset-progress", "--seed", "--debug", "--bench", "--bench-level", "--play-through" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "--script", "--record", "--screenshot", "--size", "--fullscreen", "--reset-progress", "--seed", "--debug", "--bench", "--bench-level", "--play-through", "--solve", "--solution-out", "--levels-report" })
         {
             Assert.Contains(option, result.Output, StringComparison.Ordinal);
         }

@@ -2,9 +2,11 @@ using System.Numerics;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Scenes;
 using Engine.Storage;
 using Engine.UI;
 using Kestrel.Core;
+using Kestrel.ShopSystem;
 using Kestrel.UI;
 using Kestrel.UI.MenuSystem;
 using Tarn.Autoplay;
@@ -17,11 +19,19 @@ namespace App.Tests;
 /// Input scripts that win a level from a fresh start, for tests that need the executable itself to play a level
 /// and save its win: PLAY, then the level's moves made by the solution driver, recorded in-process (the game's
 /// singletons are class-wide: run only in <see cref="InProcessCollection"/>) at the headless run's 540 × 960.
+/// A script may first buy a look in the shop (open it, press the look, close it), for a store where that look is
+/// for sale and the money is enough.
 /// </summary>
 public static class SolutionScripts
 {
-    /// <summary>Records the script of <paramref name="level"/> to <paramref name="path"/> and returns the path.</summary>
-    public static string Record(int level, string path)
+    /// <summary>The shop the scripts buy in.</summary>
+    public const string ShopName = "Looks";
+
+    /// <summary>
+    /// Records the script of <paramref name="level"/> to <paramref name="path"/> and returns the path; with
+    /// <paramref name="buy"/> above 0 it buys the shop's item of that index before pressing PLAY.
+    /// </summary>
+    public static string Record(int level, string path, int buy = 0)
     {
         var file = $"level{level:00}.moves";
         var moves = Solution.Load(Path.Combine(Tarn.SolutionsFolder, file)).Moves;
@@ -31,6 +41,11 @@ public static class SolutionScripts
         var store = new MemoryKeyValueStore();
         store.SetInt("CurrentLevel", level);
         store.SetInt("CurrentLevelContinues", level);
+        if (buy > 0)
+        {
+            store.SetString("CurrencyKeyMoney", "100000");
+        }
+
         host.Set<IKeyValueStore>(store);
         var pointer = new QueuedInputSource();
         var recorder = new InputRecorder(pointer);
@@ -44,7 +59,12 @@ public static class SolutionScripts
 
         Until(host, () => GameManager.Instance?.CurrentBaseState == BaseGameState.StartMenu && UIManager.Instance?.MenuManager is not null, $"{file}: the start menu never came up");
         host.StepFrames(10);
-        var play = PlayButton();
+        if (buy > 0)
+        {
+            Buy(host, pointer, buy, file);
+        }
+
+        var play = Centre(StartMenuButton("Play"));
         pointer.Down(play);
         host.Step();
         pointer.Up(play);
@@ -81,12 +101,41 @@ public static class SolutionScripts
         Assert.Fail(failure);
     }
 
-    private static Vector2 PlayButton()
+    /// <summary>The shop's button on the start menu, the look's slot in the pop-up, then the pop-up's close button.</summary>
+    private static void Buy(EngineHost host, QueuedInputSource pointer, int index, string file)
+    {
+        var item = GameManager.Instance!.ShopManager.GetShop(ShopName)!.Items[index];
+        Press(host, pointer, Centre(StartMenuButton("Shop")));
+        host.StepFrames(10);
+        var popUp = UIManager.Instance!.PopUpManager!.GetPopUp("Shop")!;
+        Assert.True(popUp.IsActive, $"{file}: the shop did not open");
+        var slot = popUp.GameObject.GetComponentsInChildren<ShopItemUISlot>().Single(s => s.shopItem == item);
+        Press(host, pointer, Centre(slot));
+        host.StepFrames(10);
+        Assert.True(item.CurrentState == ShopItem.ShopItemState.Selected, $"{file}: {item.ItemName} was not bought");
+        Press(host, pointer, Centre(popUp.GameObject.GetComponentsInChildren<Button>().Single(b => b.Name == "Close")));
+        host.StepFrames(10);
+        Assert.False(popUp.IsActive, $"{file}: the shop did not close");
+    }
+
+    private static void Press(EngineHost host, QueuedInputSource pointer, Vector2 at)
+    {
+        pointer.Down(at);
+        host.Step();
+        pointer.Up(at);
+        host.Step();
+    }
+
+    private static Button StartMenuButton(string name)
     {
         var menu = UIManager.Instance!.MenuManager!.GetMenu(MenuType.Start)!;
-        var button = menu.GameObject.GetComponentsInChildren<Button>().Single(b => b.Name == "Play");
+        return menu.GameObject.GetComponentsInChildren<Button>().Single(b => b.Name == name);
+    }
+
+    private static Vector2 Centre(Component element)
+    {
         Span<Vector2> corners = stackalloc Vector2[4];
-        ((RectTransform)button.Transform).GetScreenCorners(corners);
+        ((RectTransform)element.Transform).GetScreenCorners(corners);
         return (corners[0] + corners[2]) / 2f;
     }
 }

@@ -34,6 +34,7 @@ public class StartupNoticeTests
     [Theory]
     [InlineData("Progress will not be saved: the data folder cannot be written.")]
     [InlineData("Your saved progress was damaged and has been reset.")]
+    [InlineData("Your progress was saved by a newer version of Tarn: it is left as it is, and this run's progress will not be saved.")]
     public void TheNoticeIsShownOnTheStartMenuOnceARun(string notice)
     {
         using var host = Boot(notice);

@@ -30,9 +30,15 @@ for (var i = start; ; i++)
     output.WriteLine("counter " + n);
     store.SetString("text", TextFor(i));
     output.WriteLine("text " + n);
-    store.SetInt("pair_a", i);
+
+    // The pair is one batch: a kill must never leave one of them ahead of the other.
+    using (store.BeginBatch())
+    {
+        store.SetInt("pair_a", i);
+        store.SetInt("pair_b", i);
+    }
+
     output.WriteLine("pair_a " + n);
-    store.SetInt("pair_b", i);
     output.WriteLine("pair_b " + n);
 }
 

@@ -57,6 +57,35 @@ public class InputScriptTests
         Assert.Contains(problem, error.Message, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_bad_line_holding_terminal_escapes_is_quoted_back_escaped()
+    {
+        var error = Assert.Throws<InputScriptFormatException>(() => InputScript.Parse("3 \u001b[2Jjump 1 2", "evil\u001b]0;x\u0007.script"));
+
+        Assert.Equal("evil\\x1b]0;x\\x07.script line 1: unknown event '\\x1b[2Jjump' (expected down, move, up, key, focus or pause) in '3 \\x1b[2Jjump 1 2'", error.Message);
+    }
+
+    [Theory]
+    [InlineData("fifo")]
+    [InlineData("/dev/zero")]
+    [InlineData("/dev/urandom")]
+    public void A_script_that_is_no_regular_file_is_refused_unread(string what)
+    {
+        if (!ScratchFolder.HasSpecialFiles)
+        {
+            return;
+        }
+
+        using var dir = new ScratchFolder();
+        var fifo = dir.Fifo("in.script");
+        var path = what == "fifo" ? fifo : dir.Link("in.script.link", what);
+
+        var thrown = ScratchFolder.Unblocked(() => Record.Exception(() => InputScript.Load(path)), fifo);
+
+        Assert.StartsWith(path, Assert.IsType<IOException>(thrown).Message, StringComparison.Ordinal);
+        Assert.EndsWith("not a regular file", thrown.Message, StringComparison.Ordinal);
+    }
+
     private static (List<string> Frames, InputRecorder? Recorder) Run(IInputSource source)
     {
         using var t = new TestHost();

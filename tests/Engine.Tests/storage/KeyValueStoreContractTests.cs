@@ -89,6 +89,28 @@ public sealed class KeyValueStoreContractTests : IDisposable
         Assert.Throws<ObjectDisposedException>(() => store.SetString("a", "b"));
     }
 
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Reads_inside_a_batch_see_its_values_and_a_batch_ends_once_however_often_it_is_disposed(string kind)
+    {
+        using var store = Create(kind);
+        store.SetInt("a", 1);
+
+        var batch = store.BeginBatch();
+        store.SetInt("a", 2);
+        store.SetString("b", "two");
+        Assert.True(store.TryGetInt("a", out var a));
+        Assert.True(store.TryGetString("b", out var b));
+        Assert.False(store.TryGetInt("b", out _));
+        Assert.False(store.TryGetString("a", out _));
+        Assert.False(store.TryGetInt("missing", out _));
+        batch.Dispose();
+        batch.Dispose();
+        store.SetInt("c", 3);
+
+        Assert.Equal((2, "two", 3), (a, b, store.GetInt("c")));
+    }
+
     [Fact]
     public void Reopened_sqlite_store_reads_back_the_last_committed_values()
     {

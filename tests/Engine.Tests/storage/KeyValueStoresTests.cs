@@ -40,6 +40,34 @@ public sealed class KeyValueStoresTests : IDisposable
     }
 
     [Fact]
+    public void A_readable_store_in_a_folder_that_cannot_be_written_is_read_into_memory()
+    {
+        var data = Path.Combine(_folder.Path, "data");
+        var path = Path.Combine(data, "progress.db");
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            store.SetInt("CurrentLevel", 4);
+            store.SetString("CurrencyKeyMoney", "85");
+        }
+
+        IKeyValueStore opened;
+        string? problem;
+        using (UnwritableFolder.Make(data))
+        {
+            opened = KeyValueStores.OpenOrFallback(path, out problem);
+        }
+
+        using (opened)
+        {
+            Assert.IsType<MemoryKeyValueStore>(opened);
+            Assert.StartsWith("Progress cannot be saved: ", problem, StringComparison.Ordinal);
+            Assert.Equal((4, "85"), (opened.GetInt("CurrentLevel"), opened.GetString("CurrencyKeyMoney")));
+            opened.SetInt("CurrentLevel", 5);
+            Assert.Equal(5, opened.GetInt("CurrentLevel"));
+        }
+    }
+
+    [Fact]
     public void A_writable_location_opens_the_sqlite_store_without_a_problem()
     {
         var path = _folder.File("progress.db");

@@ -45,7 +45,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     [InlineData("header only")]
     [InlineData("damaged page")]
     [InlineData("foreign schema")]
-    [InlineData("newer version")]
+    [InlineData("older version")]
     public void An_unreadable_file_is_set_aside_untouched_and_a_fresh_store_opens(string damage)
     {
         var path = _folder.File("progress.db");
@@ -102,6 +102,108 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
     }
 
+    [Fact]
+    public void A_store_from_a_newer_version_is_left_exactly_as_it_is_and_never_set_aside()
+    {
+        var path = _folder.File("progress.db");
+        WriteFullStore(path);
+        StoreFile.Run(path, "UPDATE store_schema SET version = 2; CREATE TABLE store_things (id INTEGER);");
+        var original = File.ReadAllBytes(path);
+
+        var refused = Assert.Throws<NewerStoreVersionException>(() => SqliteKeyValueStore.Open(path, _clock));
+        using var store = KeyValueStores.OpenOrFallback(path, out var problem, out var fromNewerVersion, _clock);
+
+        Assert.Equal((2, path), (refused.Version, refused.Path));
+        Assert.True(fromNewerVersion);
+        Assert.IsType<MemoryKeyValueStore>(store);
+        Assert.Contains("newer version", problem, StringComparison.Ordinal);
+        Assert.False(store.HasKey("key1"));
+        Assert.Equal(original, File.ReadAllBytes(path));
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
+    }
+
+    [Theory]
+    [InlineData("('odd', 4294967296, NULL)", "odd")]
+    [InlineData("('odd', -2147483649, NULL)", "odd")]
+    [InlineData("(NULL, 3, NULL)", null)]
+    [InlineData("(NULL, NULL, 'text')", null)]
+    [InlineData("(42, 3, NULL)", null)]
+    [InlineData("('odd', NULL, NULL)", "odd")]
+    [InlineData("('odd', 1, 'one')", "odd")]
+    [InlineData("('odd', 2.5, NULL)", "odd")]
+    [InlineData("('odd', NULL, x'00ff')", "odd")]
+    public void Foreign_entries_are_read_as_missing_with_a_warning_and_the_rest_is_kept(string row, string? key)
+    {
+        var path = _folder.File("progress.db");
+        // The right tables, written by something that does not keep to the checks the game's own tables have.
+        StoreFile.Run(path,
+            "CREATE TABLE store_schema (id INTEGER PRIMARY KEY, version INTEGER);" +
+            "INSERT INTO store_schema VALUES (1, 1);" +
+            "CREATE TABLE store_entries (key, int_value, text_value);" +
+            $"INSERT INTO store_entries VALUES ('level', 4, NULL), ('name', NULL, 'Ada'), {row};");
+
+        Log.EchoToConsole = false;
+        Log.ClearRecent();
+        using (var store = SqliteKeyValueStore.Open(path, _clock))
+        {
+            Assert.False(store.WasReset);
+            Assert.Equal((4, "Ada"), (store.GetInt("level"), store.GetString("name")));
+            Assert.False(key is not null && store.HasKey(key));
+            Assert.Equal(1, Log.Recent.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(path, StringComparison.Ordinal)));
+
+            // The odd entry gives way to the first value the game writes there.
+            store.SetInt("odd", 7);
+            Assert.Null(store.WriteProblem);
+        }
+
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
+        Assert.Equal("int 7", StoreFile.Read(path)["odd"]);
+    }
+
+    [Fact]
+    public void An_int_beyond_32_bits_in_the_stores_own_table_is_read_as_missing()
+    {
+        var path = _folder.File("progress.db");
+        using (var store = SqliteKeyValueStore.Open(path))
+        {
+            store.SetInt("level", 3);
+        }
+
+        StoreFile.Run(path, "PRAGMA ignore_check_constraints = ON; INSERT INTO store_entries VALUES ('CurrencyKeyMoney', 9007199254740993, NULL);");
+
+        using var reopened = SqliteKeyValueStore.Open(path);
+        Assert.False(reopened.WasReset);
+        Assert.Equal(3, reopened.GetInt("level"));
+        Assert.False(reopened.HasKey("CurrencyKeyMoney"));
+    }
+
+    [Fact]
+    public void A_batch_reaches_the_file_only_when_its_outermost_scope_ends_and_then_all_at_once()
+    {
+        var path = _folder.File("progress.db");
+        using var store = SqliteKeyValueStore.Open(path);
+        store.SetInt("level", 1);
+
+        var outer = store.BeginBatch();
+        store.SetInt("level", 2);
+        using (store.BeginBatch())
+        {
+            store.SetString("money", "35");
+            store.DeleteKey("level");
+            store.SetInt("level", 3);
+        }
+
+        Assert.Equal((3, "35"), (store.GetInt("level"), store.GetString("money")));
+        Assert.Equal(new Dictionary<string, string> { ["level"] = "int 1" }, StoreFile.Read(path));
+
+        outer.Dispose();
+        outer.Dispose();
+        Assert.Equal(new Dictionary<string, string> { ["level"] = "int 3", ["money"] = "text 35" }, StoreFile.Read(path));
+
+        store.SetInt("after", 4);
+        Assert.Equal("int 4", StoreFile.Read(path)["after"]);
+    }
+
     private static void WriteDamagedFile(string damage, string path)
     {
         switch (damage)
@@ -130,9 +232,9 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             case "foreign schema":
                 Run(path, "CREATE TABLE scores (name TEXT, points INTEGER); INSERT INTO scores VALUES ('ada', 3);");
                 break;
-            case "newer version":
+            case "older version":
                 WriteFullStore(path);
-                Run(path, "UPDATE store_schema SET version = 2;");
+                Run(path, "UPDATE store_schema SET version = 0;");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage), damage, null);

@@ -8,7 +8,8 @@ namespace Engine.Tests.Storage;
 
 /// <summary>
 /// Kills a process in the middle of writing to the store, over and over, and checks that every
-/// reopen finds a valid store holding every value the process saw committed, none of them torn.
+/// reopen finds a valid store holding every value the process saw committed, none of them torn,
+/// and every batch whole.
 /// </summary>
 public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
 {
@@ -60,9 +61,10 @@ public sealed class StoreKillTests(ITestOutputHelper output) : IDisposable
                 unreported += stored[key] - reported[key];
             }
 
-            // Sets land in order, so the values read back are a prefix of the child's writes.
+            // Sets land in order, so the values read back are a prefix of the child's writes; the pair is one batch.
             var (c, t, a, b) = (stored["counter"], stored["text"], stored["pair_a"], stored["pair_b"]);
-            Assert.True(c >= t && t >= a && a >= b && b >= c - 1, $"round {round}: out of order counter={c} text={t} pair_a={a} pair_b={b}");
+            Assert.True(c >= t && t >= a && b >= c - 1, $"round {round}: out of order counter={c} text={t} pair_a={a} pair_b={b}");
+            Assert.True(a == b, $"round {round}: the batch was torn, pair_a={a} pair_b={b}");
         }
 
         clock.Stop();

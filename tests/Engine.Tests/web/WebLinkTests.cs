@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Tests.Support;
 using Engine.Web;
 
 namespace Engine.Tests.Web;
@@ -58,7 +59,7 @@ public sealed class WebLinkTests : IDisposable
 
         Assert.Empty(_recorder.Opened);
         var warning = Assert.Single(Log.Recent, e => e.Level == LogLevel.Warning);
-        Assert.Contains($"'{url.Replace("\n", "\\u000a", StringComparison.Ordinal)}'", warning.Message, StringComparison.Ordinal);
+        Assert.Contains($"'{url.Replace("\n", "\\x0a", StringComparison.Ordinal)}'", warning.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', warning.Message);
     }
 
@@ -69,5 +70,79 @@ public sealed class WebLinkTests : IDisposable
 
         Assert.False(launcher.Launch(new Uri("https://example.org/")));
         Assert.Single(Log.Recent, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void TheOpenerIsRunByItsFullPathFromTheSystemFolders()
+    {
+        var program = new ProcessLinkLauncher().Program;
+
+        if (program is not null)
+        {
+            var folders = OperatingSystem.IsWindows() ? [Environment.GetFolderPath(Environment.SpecialFolder.System)]
+                : OperatingSystem.IsMacOS() ? ["/usr/bin"]
+                : ProcessLinkLauncher.UnixSystemFolders;
+            Assert.Contains(Path.GetDirectoryName(program), folders);
+        }
+    }
+
+    [Fact]
+    public void AnOpenerInTheWorkingFolderOrOnThePathIsNeverRun()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        using var dir = new ScratchFolder();
+        foreach (var name in new[] { "xdg-open", "open" })
+        {
+            File.WriteAllText(dir[name], "#!/bin/sh\necho \"$@\" > \"$(dirname \"$0\")/opened\"\n");
+            File.SetUnixFileMode(dir[name], UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+
+        var folder = Directory.GetCurrentDirectory();
+        var path = Environment.GetEnvironmentVariable("PATH");
+        Directory.SetCurrentDirectory(dir.Path);
+        Environment.SetEnvironmentVariable("PATH", dir.Path + Path.PathSeparator + path);
+        try
+        {
+            var launcher = new ProcessLinkLauncher();
+            if (launcher.Program is not null)
+            {
+                // A real opener is installed: it is the one that would run, and it is not started here.
+                Assert.False(launcher.Program.StartsWith(dir.Path, StringComparison.Ordinal), launcher.Program);
+                return;
+            }
+
+            Assert.False(launcher.Launch(new Uri("https://example.org/")));
+            Assert.Contains(Log.Recent, e => e.Level == LogLevel.Warning && e.Message.Contains("in the system's folders", StringComparison.Ordinal));
+            Assert.False(File.Exists(dir["opened"]));
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(folder);
+            Environment.SetEnvironmentVariable("PATH", path);
+        }
+    }
+
+    [Fact]
+    public void OnlyFullyQualifiedFoldersAreSearched()
+    {
+        using var dir = new ScratchFolder();
+        Directory.CreateDirectory(dir["empty"]);
+        Directory.CreateDirectory(dir["bin"]);
+        File.WriteAllText(dir["bin/xdg-open"], "#!/bin/sh\n");
+        var folder = Directory.GetCurrentDirectory();
+        Directory.SetCurrentDirectory(dir["bin"]);
+        try
+        {
+            Assert.Null(ProcessLinkLauncher.Find("xdg-open", [".", "bin", string.Empty, dir["empty"]]));
+            Assert.Equal(dir["bin/xdg-open"], ProcessLinkLauncher.Find("xdg-open", [".", dir["empty"], dir["bin"]]));
+        }
+        finally
+        {
+            Directory.SetCurrentDirectory(folder);
+        }
     }
 }

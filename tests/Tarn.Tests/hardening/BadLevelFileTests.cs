@@ -66,6 +66,13 @@ public class BadLevelFileTests
         { "huge-number.json", "$.goal.x", "'x' must be a number between -10000 and 10000" },
         { "far-number.json", "$.goal.x", "'x' must be a number between -10000 and 10000" },
         { "too-many-drills.json", "$.drills", "more than 256 entries" },
+        { "too-many-tiles.json", "$.boards", "the boards hold more than 1024 tiles (at least 1088)" },
+        { "too-many-pieces.json", "$", "the level has 66 pieces (ground spans, boards, blocks, drills and shredders together), more than 64" },
+        { "hint-too-long.json", "$.hint", "the hint is 67 characters long, more than the 60 that fit the screen" },
+        { "hint-word-too-long.json", "$.hint", "the word 'supercalifragilistic' is 20 characters long, more than the 16" },
+        { "hint-with-line-break.json", "$.hint", "the hint holds a control character (\\x0a)" },
+        { "name-too-long.json", "$.name", "the name is 69 characters long, more than 64" },
+        { "name-with-escape.json", "$.name", "the name holds a control character (\\x1b)" },
     };
 
     [Theory]
