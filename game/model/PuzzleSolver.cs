@@ -132,21 +132,9 @@ public sealed class PuzzleSolver
             _memo[key] = entry;
         }
 
-        if (entry.WinsAsItIs || entry.WinWithin <= k)
+        if (Verdict(entry, k) is bool known)
         {
-            return true;
-        }
-
-        if (entry.Lost)
-        {
-            return false;
-        }
-
-        if (entry.NoWinWithin >= k)
-        {
-            // Not within k, but maybe with more: a deeper search must come back here.
-            _cutOff = true;
-            return false;
+            return known;
         }
 
         return Expand(state, entry, k);
@@ -199,13 +187,11 @@ public sealed class PuzzleSolver
     }
 
     /// <summary>What the memo already tells of a state for a search of <paramref name="k"/> moves: won, not won, or not known.</summary>
-    private bool? Known(ulong key, int k)
-    {
-        if (!_memo.TryGetValue(key, out var entry))
-        {
-            return null;
-        }
+    private bool? Known(ulong key, int k) => _memo.TryGetValue(key, out var entry) ? Verdict(entry, k) : null;
 
+    /// <summary>Won within <paramref name="k"/> moves, not won, or not known from what the entry holds.</summary>
+    private bool? Verdict(Entry entry, int k)
+    {
         if (entry.WinsAsItIs || entry.WinWithin <= k)
         {
             return true;
@@ -218,6 +204,7 @@ public sealed class PuzzleSolver
 
         if (entry.NoWinWithin >= k)
         {
+            // Not within k, but maybe with more: a deeper search must come back here.
             _cutOff = true;
             return false;
         }

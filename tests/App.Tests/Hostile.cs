@@ -97,29 +97,5 @@ public static class Hostile
         return null;
     }
 
-    private static Tarn.Result Start(string file, string[] args, TimeSpan limit)
-    {
-        var start = new ProcessStartInfo(file)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in args)
-        {
-            start.ArgumentList.Add(a);
-        }
-
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(limit))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            return new Tarn.Result(-1, output.Result, $"{file} {string.Join(' ', args)} was still running after {limit.TotalSeconds} s: {error.Result}");
-        }
-
-        return new Tarn.Result(process.ExitCode, output.Result, error.Result);
-    }
+    private static Tarn.Result Start(string file, string[] args, TimeSpan limit) => Tarn.Start(file, args, limit);
 }

@@ -78,8 +78,13 @@ public static class Tarn
         return Start(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DllPath, .. args]);
     }
 
-    private static Result Start(string file, string[] args)
+    /// <summary>
+    /// Runs <paramref name="file"/> with an argument list and waits for it, but never past <paramref name="limit"/>
+    /// (3 minutes when not given): then it is killed and the result says so, exit code -1.
+    /// </summary>
+    public static Result Start(string file, string[] args, TimeSpan? limit = null)
     {
+        var wait = limit ?? TimeSpan.FromMinutes(3);
         var start = new ProcessStartInfo(file)
         {
             RedirectStandardOutput = true,
@@ -94,10 +99,11 @@ public static class Tarn
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        if (!process.WaitForExit(wait))
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"tarn {string.Join(' ', args)} did not finish in 3 minutes");
+            process.WaitForExit();
+            return new Result(-1, output.Result, $"{file} {string.Join(' ', args)} was still running after {wait.TotalSeconds} s: {error.Result}");
         }
 
         return new Result(process.ExitCode, output.Result, error.Result);
