@@ -1,0 +1,472 @@
+using System.Globalization;
+using System.Text;
+using Engine.Random;
+using Kestrel.Core;
+using Tarn.Content.Levels;
+using Tarn.Core;
+using Tarn.Model;
+using Tarn.Tests.Support;
+
+namespace Tarn.Tests.Model;
+
+/// <summary>
+/// One level played side by side by the real game (headless, fixed step, moves made as pointer drags) and by its
+/// model, frame for frame, the same moves swapped in the same frames. Every frame the two must agree on whether
+/// the game is on, whether the puzzle is busy and where the runner stands; whenever both boards are at rest, on
+/// every cell; at the end, on the outcome and its frame. The first disagreement is kept with what replays it.
+/// </summary>
+public sealed class Lockstep
+{
+    /// <summary>How long a level is played at most: 40 s of play.</summary>
+    public const int MaxFrames = 40 * 60;
+
+    /// <summary>
+    /// Frames by which the end of the level may differ. None: the model plays the game's own frames, timings and
+    /// contacts, so a level that ends a frame early or late in it is a fault of the model.
+    /// </summary>
+    public const int EndTolerance = 0;
+
+    /// <summary>
+    /// How far apart the two runners may stand: the game moves its capsule's centre and the model the feet, so the
+    /// same moves round in other places.
+    /// </summary>
+    public const float RunnerTolerance = 1e-3f;
+
+    private const int StillFrames = 3;
+    private const int TraceLength = 8;
+
+    private static readonly Direction[] _directions = [Direction.Left, Direction.Right, Direction.Up, Direction.Down];
+
+    private readonly string _label;
+    private readonly string _json;
+    private readonly PuzzleState _model;
+    private readonly GameHarness _game;
+    private readonly int _boards;
+    private readonly bool _hasShredders;
+    private readonly List<string> _moves = new();
+    private readonly Trace[] _trace = new Trace[TraceLength];
+    private readonly List<Grid> _grids = new();
+    private readonly List<Tile> _tiles = new();
+    private PlayerCharacter? _runner;
+    private PlayerController? _puzzle;
+    private int _frame;
+    private int? _gameEnd;
+    private int? _modelEnd;
+    private bool _cellsDirty = true;
+    private bool _busyBefore;
+    private bool _restBefore = true;
+    private int _swapFrame = -1;
+
+    private Lockstep(string label, string json, LevelFile file, GameHarness game)
+    {
+        _label = label;
+        _json = json;
+        _game = game;
+        _model = new PuzzleState(file.ToPuzzle());
+        _boards = file.Boards.Count;
+        _hasShredders = file.Shredders.Count > 0;
+    }
+
+    /// <summary>Why the game and the model disagree, with the level, the moves and their frames; null when they agree.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>The outcome both reached (<see cref="Outcome.Playing"/> when the level was still on at the end).</summary>
+    public Outcome Outcome { get; private set; }
+
+    public int MovesMade { get; private set; }
+
+    public int Frames => _frame;
+
+    /// <summary>
+    /// Plays the level in both until it ends in both, 40 s of play pass, or nothing can change any more (the
+    /// runner stands still at rest with no move left to make and no shredder coming). <paramref name="next"/> is
+    /// asked, every frame that no move waits while the game is on, for the next move and the first frame its
+    /// swap may be made in; the move is then made in the first frame the model allows from then on.
+    /// </summary>
+    /// <param name="label">Names the level and the moves' seed in a failure.</param>
+    public static Lockstep Run(string label, string json, Func<PuzzleState, (Move Move, int NotBefore)?> next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        var file = LevelFileReader.Read(label, json);
+        using var game = new GameHarness([json]);
+        var run = new Lockstep(label, json, file, game);
+        run.Play(next);
+        return run;
+    }
+
+    /// <summary>A level's solution: its moves in order, each as soon as the model allows (and not before its time).</summary>
+    public static Func<PuzzleState, (Move Move, int NotBefore)?> Solution(IReadOnlyList<TimedMove> moves)
+    {
+        ArgumentNullException.ThrowIfNull(moves);
+        var i = 0;
+        return _ =>
+        {
+            if (i >= moves.Count)
+            {
+                return null;
+            }
+
+            var timed = moves[i++];
+            // A move held until a time of play has its press at that time at the earliest, its swap a frame later.
+            var notBefore = timed.At is float at ? (int)MathF.Ceiling(at / PuzzleState.FrameTime) + 1 : 0;
+            return (timed.Move, notBefore);
+        };
+    }
+
+    /// <summary>
+    /// A seeded run of one to six moves: once the puzzle is free, a move that makes a line (now and then one that
+    /// does not and swaps back), mostly made as soon as possible, sometimes after a wait of up to 1.5 s.
+    /// </summary>
+    public static Func<PuzzleState, (Move Move, int NotBefore)?> RandomMoves(ulong seed)
+    {
+        var rng = new RandomSource(seed);
+        var budget = rng.Range(1, 7);
+        var lines = new List<Move>();
+        var others = new List<Move>();
+        return model =>
+        {
+            if (budget == 0)
+            {
+                return null;
+            }
+
+            lines.Clear();
+            others.Clear();
+            var free = false;
+            var boards = model.Level.Boards;
+            for (var b = 0; b < boards.Count; b++)
+            {
+                for (var c = 0; c < boards[b].Width; c++)
+                {
+                    for (var r = 0; r < boards[b].Height; r++)
+                    {
+                        foreach (var direction in _directions)
+                        {
+                            var move = new Move(b, c, r, direction);
+                            if (model.EarliestFrame(move) is int at)
+                            {
+                                free |= at <= model.Frame + 2;
+                                (model.MakesLine(move) ? lines : others).Add(move);
+                            }
+                        }
+                    }
+                }
+            }
+
+            // Moves are picked on the cells as they will be once the puzzle is free, not in the middle of a swap.
+            if (!free)
+            {
+                return null;
+            }
+
+            var pool = lines.Count > 0 && (others.Count == 0 || rng.Value < 0.85f) ? lines : others;
+            if (pool.Count == 0)
+            {
+                return null;
+            }
+
+            budget--;
+            var chosen = pool[rng.Range(0, pool.Count)];
+            var wait = rng.Value < 0.3f ? rng.Range(1, 90) : 0;
+            return (chosen, model.EarliestFrame(chosen)!.Value + wait);
+        };
+    }
+
+    private void Play(Func<PuzzleState, (Move Move, int NotBefore)?> next)
+    {
+        // After Play the game is at play frame 1; the model is put there too.
+        _game.Play();
+        _model.Step();
+
+        // The level's pieces are found once, not every frame: the search walks the whole scene.
+        _runner = _game.Runner;
+        _puzzle = _game.Puzzle;
+        for (var b = 0; b < _boards; b++)
+        {
+            _grids.Add(_game.Board(b));
+            _tiles.AddRange(_grids[b].GameObject.GetComponentsInChildren<Tile>());
+        }
+
+        _frame = 1;
+        Check();
+        (Move Move, int NotBefore)? waiting = null;
+        var still = 0;
+        while (Failure is null && !Ended() && _frame < MaxFrames)
+        {
+            if (waiting is null && _model.IsGameOn)
+            {
+                waiting = next(_model);
+            }
+
+            if (waiting is { } due)
+            {
+                // A cell of the move may be empty for a while (its tile dying, one above still to fall): only an
+                // empty cell at rest, or the end of the level, is for good.
+                var idle = _model.AtRest() && !_model.IsAnimating;
+                if (_model.EarliestFrame(due.Move) is not int at)
+                {
+                    if (!idle && _model.IsGameOn)
+                    {
+                        StepBoth();
+                        continue;
+                    }
+
+                    _moves.Add($"{due.Move}: not made, the level ended or a cell emptied (frame {_frame})");
+                    waiting = null;
+                }
+                else if (Math.Max(at, due.NotBefore) <= _model.Frame + 2)
+                {
+                    Drag(due.Move);
+                    waiting = null;
+                    still = 0;
+                    continue;
+                }
+            }
+
+            var (x, y) = (_model.RunnerX, _model.RunnerY);
+            StepBoth();
+            still = waiting is null && x == _model.RunnerX && y == _model.RunnerY && _model.AtRest() && !_model.IsAnimating ? still + 1 : 0;
+            if (still >= StillFrames && !_hasShredders && _model.IsGameOn && _game.Levels.IsGameOn)
+            {
+                // Nothing but a move could change the level now, and none is left.
+                break;
+            }
+        }
+
+        Finish();
+    }
+
+    /// <summary>Presses the cell, moves onto its neighbour a frame later (the swap's frame) and lets go.</summary>
+    private void Drag(Move move)
+    {
+        var board = _grids[move.Board];
+        // Screen points are taken just before each event: the camera follows the runner.
+        _game.Pointer.Down(_game.CellOnScreen(board, move.Column, move.Row));
+        StepBoth();
+        if (Failure is not null)
+        {
+            return;
+        }
+
+        var press = _frame;
+        _game.Pointer.Move(_game.CellOnScreen(board, move.ToColumn, move.ToRow));
+        _game.Step();
+        _frame++;
+        var at = _model.EarliestFrame(move);
+        if (at == _model.Frame + 1)
+        {
+            _model.Play(move);
+            _swapFrame = _frame;
+            MovesMade++;
+            _moves.Add($"{move}: pressed {press}, swapped {_frame}");
+        }
+        else if (at is null)
+        {
+            _model.Step();
+            _moves.Add($"{move}: pressed {press}, not made (the level ended or a cell emptied)");
+        }
+        else
+        {
+            Fail($"the model put off the move {move}, pressed in frame {press}, to frame {at}");
+            return;
+        }
+
+        _game.Pointer.Up(_game.CellOnScreen(board, move.ToColumn, move.ToRow));
+        _cellsDirty = true;
+        Check();
+    }
+
+    private void StepBoth()
+    {
+        _game.Step();
+        _model.Step();
+        _frame++;
+        Check();
+    }
+
+    private bool Ended()
+    {
+        if (_gameEnd is not null && _modelEnd is not null)
+        {
+            return true;
+        }
+
+        var first = _gameEnd ?? _modelEnd;
+        return first is int f && _frame - f > EndTolerance;
+    }
+
+    /// <summary>Everything the two must agree on in the frame just played.</summary>
+    private void Check()
+    {
+        if (Failure is not null)
+        {
+            return;
+        }
+
+        var gameOn = _game.Levels.IsGameOn;
+        var modelOn = _model.IsGameOn;
+        var runner = _runner!.Transform.Position;
+        var busy = _puzzle!.IsAnimating;
+        // The game's busy flag after a frame is what its runner sees in the next one; the model's flag is the one
+        // its runner saw in the frame just played. In a swap's frame the puzzle takes the swap before the runner moves.
+        var busySeen = _busyBefore || _frame == _swapFrame;
+        _busyBefore = busy;
+        _trace[_frame % TraceLength] = new Trace(_frame, gameOn, modelOn, busySeen, _model.IsAnimating, runner.X, runner.Y, _model.RunnerX, _model.RunnerY);
+        if (!gameOn)
+        {
+            _gameEnd ??= _frame;
+        }
+
+        if (!modelOn)
+        {
+            _modelEnd ??= _frame;
+        }
+
+        if (!gameOn || !modelOn)
+        {
+            return;
+        }
+
+        if (_model.Frame != _frame)
+        {
+            Fail($"the model is at frame {_model.Frame}");
+            return;
+        }
+
+        if (busySeen != _model.IsAnimating)
+        {
+            Fail($"the runner saw the puzzle {(busySeen ? "busy" : "idle")} in the game and {(_model.IsAnimating ? "busy" : "idle")} in the model");
+            return;
+        }
+
+        if (MathF.Abs(runner.X - _model.RunnerX) > RunnerTolerance || MathF.Abs(runner.Y - _model.RunnerY) > RunnerTolerance)
+        {
+            Fail(string.Create(CultureInfo.InvariantCulture, $"the runner stands at ({runner.X:0.0000}, {runner.Y:0.0000}) in the game and ({_model.RunnerX:0.0000}, {_model.RunnerY:0.0000}) in the model"));
+            return;
+        }
+
+        // As with the busy flag: the model's boards are at rest in a frame when the game's were after the one before.
+        var gameRestNow = GameAtRest();
+        var gameRest = _restBefore && _frame != _swapFrame;
+        _restBefore = gameRestNow;
+        var modelRest = _model.AtRest();
+        if (gameRest != modelRest)
+        {
+            Fail($"the boards are at rest in the {(gameRest ? "game" : "model")} and not in the {(gameRest ? "model" : "game")}");
+            return;
+        }
+
+        if (gameRest && modelRest && _cellsDirty)
+        {
+            _cellsDirty = false;
+            for (var b = 0; b < _boards; b++)
+            {
+                if (GameHarness.Cells(_grids[b]) != _model.BoardText(b))
+                {
+                    Fail($"board {b} at rest differs");
+                    return;
+                }
+            }
+        }
+    }
+
+    private bool GameAtRest()
+    {
+        foreach (var tile in _tiles)
+        {
+            // A dying tile is still there, shrinking, until its death ends and it goes inactive.
+            if (tile.GameObject.ActiveInHierarchy && (!tile.IsAlive || tile.IsMoving))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private void Finish()
+    {
+        if (Failure is not null)
+        {
+            return;
+        }
+
+        var endsAgree = (_gameEnd, _modelEnd) switch
+        {
+            (null, null) => true,
+            (int g, int m) => Math.Abs(g - m) <= EndTolerance,
+            _ => false,
+        };
+        if (!endsAgree)
+        {
+            Fail($"the level ended in frame {Show(_gameEnd)} in the game and in frame {Show(_modelEnd)} in the model");
+            return;
+        }
+
+        var outcome = Outcome.Playing;
+        if (_gameEnd is not null)
+        {
+            // The game manager takes the level's win or loss half a second after the level's end.
+            for (var i = 0; i < 120 && _game.Game.CurrentBaseState == BaseGameState.InGame; i++)
+            {
+                _game.Step();
+            }
+
+            outcome = _game.Game.CurrentBaseState switch
+            {
+                BaseGameState.Win => Outcome.Won,
+                BaseGameState.Lose => Outcome.Lost,
+                _ => Outcome.Playing,
+            };
+        }
+
+        Outcome = outcome;
+        if (outcome != _model.Outcome)
+        {
+            Fail($"the level ended {outcome} in the game and {_model.Outcome} in the model");
+        }
+
+        static string Show(int? frame) => frame?.ToString(CultureInfo.InvariantCulture) ?? "(still on)";
+    }
+
+    private void Fail(string problem)
+    {
+        var text = new StringBuilder();
+        text.Append(CultureInfo.InvariantCulture, $"{_label}: {problem}, at play frame {_frame}.\n");
+        text.Append("Moves (board column row direction), with the frames of the press and of the swap:\n");
+        foreach (var m in _moves)
+        {
+            text.Append("  ").Append(m).Append('\n');
+        }
+
+        if (_moves.Count == 0)
+        {
+            text.Append("  none\n");
+        }
+
+        text.Append("Last frames (frame: game on in game/model, busy in game/model, runner in game | model):\n");
+        for (var i = 1; i <= TraceLength; i++)
+        {
+            var t = _trace[(_frame + i) % TraceLength];
+            if (t.Frame > 0)
+            {
+                text.Append("  ").Append(t).Append('\n');
+            }
+        }
+
+        for (var b = 0; b < _boards; b++)
+        {
+            text.Append(CultureInfo.InvariantCulture, $"Board {b} in the game:\n{GameHarness.Cells(_grids[b])}\nand in the model:\n{_model.BoardText(b)}\n");
+        }
+
+        text.Append("Level file:\n").Append(_json);
+        Failure = text.ToString();
+    }
+
+    private readonly record struct Trace(int Frame, bool GameOn, bool ModelOn, bool GameBusy, bool ModelBusy, float GameX, float GameY, float ModelX, float ModelY)
+    {
+        public override string ToString() => string.Create(
+            CultureInfo.InvariantCulture,
+            $"{Frame}: on {GameOn}/{ModelOn}, busy {GameBusy}/{ModelBusy}, runner ({GameX:0.0000}, {GameY:0.0000}) | ({ModelX:0.0000}, {ModelY:0.0000})");
+    }
+}
