@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Diagnostics;
 using Microsoft.Data.Sqlite;
 
@@ -27,6 +28,16 @@ public static class KeyValueStores
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(path);
         fromNewerVersion = false;
+
+        // A pipe or a device in the store's place is never opened (a pipe would wait for a writer for ever) nor
+        // set aside: the game plays on memory and says so.
+        if (KindOf(path) is not (FileKind.Missing or FileKind.Regular or FileKind.Directory) and var kind)
+        {
+            problem = $"Progress cannot be saved: {path} is {RegularFile.Describe(kind)}, not a regular file.";
+            Log.Warning($"Progress store {path} is {RegularFile.Describe(kind)}, not a regular file: progress is kept in memory only");
+            return new MemoryKeyValueStore();
+        }
+
         try
         {
             var store = SqliteKeyValueStore.Open(path, clock);
@@ -86,5 +97,18 @@ public static class KeyValueStores
             SqliteException sqlite => $"{fullPath} cannot be opened ({sqlite.Message.TrimEnd('.')}).",
             _ => ex.Message,
         };
+    }
+
+    private static FileKind KindOf(string path)
+    {
+        try
+        {
+            return RegularFile.KindOf(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            // What cannot even be looked at is left to the opening below, which says why.
+            return FileKind.Missing;
+        }
     }
 }

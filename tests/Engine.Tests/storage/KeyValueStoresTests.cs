@@ -1,3 +1,4 @@
+using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Storage;
 
@@ -37,6 +38,27 @@ public sealed class KeyValueStoresTests : IDisposable
         Assert.Equal(1, Log.Recent.Count(e => e.Level == LogLevel.Warning && e.Message.Contains(path, StringComparison.Ordinal) && e.Message.Contains("memory only", StringComparison.Ordinal)));
         store.SetInt("level", 2);
         Assert.Equal(2, store.GetInt("level"));
+    }
+
+    [Fact]
+    public async Task A_named_pipe_in_the_stores_place_is_never_opened_and_the_game_plays_on_memory()
+    {
+        if (!Tests.Support.ScratchFolder.HasSpecialFiles)
+        {
+            return;
+        }
+
+        using var scratch = new Tests.Support.ScratchFolder();
+        var pipe = scratch.Fifo("progress.db");
+        Log.EchoToConsole = false;
+
+        // Opening a pipe for reading waits for a writer: a store that tried would never come back.
+        var opening = Task.Run(() => KeyValueStores.OpenOrFallback(pipe, out var problem) is MemoryKeyValueStore && problem!.Contains("named pipe", StringComparison.Ordinal));
+
+        var done = await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(30)));
+        Assert.True(done == opening, "opening a store on a named pipe never came back");
+        Assert.True(await opening);
+        Assert.Equal(FileKind.NamedPipe, RegularFile.KindOf(pipe));
     }
 
     [Fact]
