@@ -35,7 +35,8 @@ public class ReloadSoakTests
         Assert.Contains("Game Manager/CurrentGame.OnStars", report.Baseline.Keys);
         var differences = report.Differences();
         Assert.True(differences.Length == 0, $"after the 100th and the {reloads}th reload:\n" + differences);
-        Assert.InRange(report.HeapGrowth(), -0.01, 0.01);
+        // Growth is what a leak looks like; a heap that shrinks (the tests before this one let go of caches) is fine.
+        Assert.True(report.HeapGrowth() <= 0.01, $"the heap grew by {report.HeapGrowth():P2}");
     }
 
     [Fact]
@@ -46,6 +47,7 @@ public class ReloadSoakTests
 
         _output.WriteLine(report.ToString());
         Assert.True(report.Failure is null, report.Failure);
-        Assert.InRange(report.HeapGrowth(), -0.01, 0.01);
+        // Growth is what a leak looks like; a heap that shrinks (the tests before this one let go of caches) is fine.
+        Assert.True(report.HeapGrowth() <= 0.01, $"the heap grew by {report.HeapGrowth():P2}");
     }
 }
