@@ -17,7 +17,7 @@ public static class LevelBuilder
     private static Level Build(LevelFile file, ContentAssets assets)
     {
         var root = new GameObject(file.Name);
-        root.AddComponent(new LevelInfo { levelName = file.Name, hint = file.Hint ?? string.Empty });
+        root.AddComponent(new LevelInfo { levelName = file.Name, hint = file.Hint ?? string.Empty, puzzle = file.ToPuzzle() });
         var min = file.RunnerX;
         var max = file.GoalX;
         foreach (var span in file.Ground)

@@ -67,6 +67,7 @@ internal sealed class GameScene
         _levels ??= _readLevels();
         levels.AddComponent(new LevelManager { levels = _levels, levelSpawnPoint = spawn.Transform });
         levels.AddComponent<LevelReward>();
+        levels.AddComponent<WayWatch>();
 
         // Once a run: the notice concerns the whole run, not each time the level reloads.
         if (!_noticeGiven && _options.StartupNotice is { Length: > 0 } notice)

@@ -7,4 +7,7 @@ public class LevelInfo : Component
 {
     public string levelName = string.Empty;
     public string hint = string.Empty;
+
+    /// <summary>The level as the puzzle's model sees it, for proving during play whether it can still be won.</summary>
+    public Tarn.Model.PuzzleLevel? puzzle;
 }

@@ -59,6 +59,9 @@ public class PlayerController : Component
 
     public bool IsAnimating => _isAnimating;
 
+    /// <summary>Swaps made so far, with a line or without.</summary>
+    public int Swaps => _swaps;
+
     protected override void Awake() => _camera = Camera.Main;
 
     protected override void Start() => _levelManager = LevelManager.Instance;

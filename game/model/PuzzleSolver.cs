@@ -29,7 +29,8 @@ public sealed class PuzzleSolver
     {
         ArgumentNullException.ThrowIfNull(state);
         var start = state.Clone();
-        return Task.Run(() => new PuzzleSolver(options).Solve(start, cancel), cancel);
+        // A thread of its own: a busy or cold pool must not hold an answer the player is waiting for.
+        return Task.Factory.StartNew(() => new PuzzleSolver(options).Solve(start, cancel), cancel, TaskCreationOptions.LongRunning, TaskScheduler.Default);
     }
 
     /// <summary>Solves from <paramref name="state"/>, which is left as it is.</summary>

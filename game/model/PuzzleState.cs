@@ -160,6 +160,44 @@ public sealed class PuzzleState
 
     public PuzzleState Clone() => new(this);
 
+    /// <summary>
+    /// The level as it stands in a game being played, taken while its puzzle is at rest: the frame of play, each
+    /// board's cells (as <see cref="Cell"/> numbers them, -1 for empty), the runner's feet and vertical speed, and
+    /// each shredder's front edge.
+    /// </summary>
+    public static PuzzleState AtRest(PuzzleLevel level, int frame, IReadOnlyList<sbyte[]> cells, float runnerX, float runnerY, float runnerFall, IReadOnlyList<float> shredders)
+    {
+        ArgumentNullException.ThrowIfNull(cells);
+        ArgumentNullException.ThrowIfNull(shredders);
+        var state = new PuzzleState(level);
+        if (cells.Count != state._cells.Length || shredders.Count != state._shredders.Length)
+        {
+            throw new ArgumentException($"the level has {state._cells.Length} boards and {state._shredders.Length} shredders, not {cells.Count} and {shredders.Count}");
+        }
+
+        for (var b = 0; b < cells.Count; b++)
+        {
+            if (cells[b].Length != state._cells[b].Length)
+            {
+                throw new ArgumentException($"board {b} has {state._cells[b].Length} cells, not {cells[b].Length}", nameof(cells));
+            }
+
+            cells[b].CopyTo(state._cells[b], 0);
+        }
+
+        for (var i = 0; i < shredders.Count; i++)
+        {
+            state._shredders[i] = shredders[i];
+        }
+
+        state.Frame = frame;
+        state.RunnerX = runnerX;
+        state.RunnerY = runnerY;
+        state.RunnerFall = runnerFall;
+        state._version++;
+        return state;
+    }
+
     /// <summary>The board's cells as text, rows top first, as level files write them.</summary>
     public string BoardText(int board)
     {

@@ -1,0 +1,135 @@
+using Engine.Scenes;
+using Kestrel.Core;
+using Kestrel.UI;
+using Tarn.Model;
+
+namespace Tarn.Core;
+
+/// <summary>
+/// Tells the player as soon as a level can no longer be won, and offers to try again at once. Whenever the puzzle
+/// comes to rest after a swap, the level as it stands is handed to the solver on a worker; when the solver proves
+/// that no line of moves wins any more, the question dialog says so. It never speaks while a win remains.
+/// </summary>
+public class WayWatch : Component
+{
+    /// <summary>What the player reads when the level is lost before the hazards have ended it.</summary>
+    public const string Question = "No way through! Try again?";
+
+    public SolverOptions solverOptions = new() { MaxStates = 50_000 };
+
+    private LevelManager? _levelManager;
+    private PlayerController? _puzzle;
+    private int _frame;
+    private int _checkedSwaps = -1;
+    private int _solvingSwaps;
+    private Task<SolveResult>? _solving;
+    private bool _told;
+
+    /// <summary>Whether the player has been told that this level is lost.</summary>
+    public bool HasTold => _told;
+
+    protected override void Start()
+    {
+        _levelManager = LevelManager.Instance;
+        _puzzle = GameObject.FindFirstObjectOfType<PlayerController>();
+    }
+
+    protected override void Update()
+    {
+        if (_levelManager is not { IsGameOn: true } || _puzzle is null || _told)
+        {
+            return;
+        }
+
+        _frame++;
+        if (_solving is { IsCompleted: true } done)
+        {
+            _solving = null;
+            // A swap made while the solver thought makes its answer old news: the next rest asks again.
+            if (done.IsCompletedSuccessfully && _solvingSwaps == _puzzle.Swaps && done.Result is { Decided: true, Winnable: false })
+            {
+                Tell();
+                return;
+            }
+        }
+
+        if (_solving is null && _checkedSwaps != _puzzle.Swaps && !_puzzle.IsAnimating && Snapshot() is { } state)
+        {
+            _checkedSwaps = _puzzle.Swaps;
+            _solvingSwaps = _puzzle.Swaps;
+            _solving = PuzzleSolver.SolveAsync(state, solverOptions);
+        }
+    }
+
+    private void Tell()
+    {
+        _told = true;
+        UIManager.Instance?.AskManager?.Ask(Question, static yes =>
+        {
+            if (yes)
+            {
+                GameManager.Instance?.RestartCurrentLevel();
+            }
+        }, "RETRY", "No");
+    }
+
+    /// <summary>The level as it stands, for the model; null while anything is still moving or the level has no model.</summary>
+    private PuzzleState? Snapshot()
+    {
+        var level = _levelManager?.CurrentLevel;
+        var puzzle = level?.GetComponent<LevelInfo>()?.puzzle;
+        var runner = level?.GetComponentInChildren<PlayerCharacter>();
+        if (level is null || puzzle is null || runner is null || !runner.IsAliveRunner)
+        {
+            return null;
+        }
+
+        var grids = level.GameObject.GetComponentsInChildren<Grid>();
+        if (grids.Count != puzzle.Boards.Count)
+        {
+            return null;
+        }
+
+        var cells = new List<sbyte[]>(grids.Count);
+        for (var b = 0; b < grids.Count; b++)
+        {
+            var spec = puzzle.Boards[b];
+            var board = new sbyte[spec.Width * spec.Height];
+            Array.Fill(board, (sbyte)-1);
+            foreach (var tile in grids[b].GameObject.GetComponentsInChildren<Tile>())
+            {
+                if (!tile.IsAlive)
+                {
+                    continue;
+                }
+
+                if (tile.IsMoving)
+                {
+                    return null;
+                }
+
+                var local = tile.Transform.LocalPosition;
+                var c = (int)MathF.Round(local.X);
+                var r = (int)MathF.Round(local.Y);
+                if (c < 0 || c >= spec.Width || r < 0 || r >= spec.Height)
+                {
+                    return null;
+                }
+
+                board[(c * spec.Height) + r] = (sbyte)tile.TileType;
+            }
+
+            cells.Add(board);
+        }
+
+        var shredders = level.GameObject.GetComponentsInChildren<Shredder>();
+        var fronts = new float[shredders.Count];
+        for (var i = 0; i < fronts.Length; i++)
+        {
+            fronts[i] = shredders[i].Transform.Position.X + (LevelShapes.ShredderWidth / 2f);
+        }
+
+        var feet = runner.Transform.Position;
+        return PuzzleState.AtRest(puzzle, _frame, cells, feet.X, feet.Y, runner.GravityForce, fronts);
+    }
+}

@@ -1,0 +1,83 @@
+using Kestrel.Core;
+using Kestrel.UI;
+using Tarn.Core;
+using Tarn.Model;
+using Tarn.Tests.Content;
+using Tarn.Tests.Support;
+
+namespace Tarn.Tests.Scenarios;
+
+/// <summary>
+/// A level that can no longer be won says so within half a second of the puzzle coming to rest, and its RETRY
+/// restarts the level; a level played to a win never hears it.
+/// </summary>
+public class WayWatchTests
+{
+    private static GameHarness Level(int level)
+    {
+        var game = new GameHarness([File.ReadAllText(Path.Combine(Repo.Levels, $"level{level:00}.json"))]);
+        game.Play();
+        return game;
+    }
+
+    private static bool Asked() =>
+        UIManager.Instance?.AskManager is { panel: { ActiveInHierarchy: true } } ask && ask.questionText?.Value == WayWatch.Question;
+
+    [Theory]
+    [InlineData(9, 0, 0, 0, Direction.Up)]
+    [InlineData(9, 0, 1, 2, Direction.Up)]
+    [InlineData(5, 0, 0, 4, Direction.Right)]
+    public void AMoveThatLeavesNoWayThroughIsToldAtOnceAndRetryRestarts(int level, int board, int column, int row, Direction direction)
+    {
+        using var game = Level(level);
+        var move = new Move(board, column, row, direction);
+        Assert.False(new PuzzleSolver().Solve(new PuzzleState(game.Levels.CurrentLevel!.GetComponent<LevelInfo>()!.puzzle!)).Moves.Single(m => m.Move == move).Wins);
+
+        game.Drag(game.Board(board), (column, row), (move.ToColumn, move.ToRow));
+        var rest = 0;
+        while (game.Puzzle.IsAnimating && rest++ < 120)
+        {
+            game.Step();
+        }
+
+        // Half a second from the moment the runner may walk on.
+        var frames = 0;
+        while (!Asked() && frames++ < 60)
+        {
+            game.Step();
+        }
+
+        Assert.True(Asked(), $"level {level}: no word {frames} frames after the puzzle came to rest on a lost board");
+        Assert.True(frames <= 30, $"level {level}: told {frames} frames after the puzzle came to rest");
+        Assert.True(game.Levels.IsGameOn, "the level had already ended: the question came too late to matter");
+
+        game.Pointer.Down(GameHarness.CentreOf((Engine.UI.RectTransform)UIManager.Instance!.AskManager!.yesButton!.Transform));
+        game.Step();
+        game.Pointer.Up(GameHarness.CentreOf((Engine.UI.RectTransform)UIManager.Instance!.AskManager!.yesButton!.Transform));
+        game.Step();
+        Assert.Equal(BaseGameState.StartMenu, game.Game.CurrentBaseState);
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelProofTests.Levels), MemberType = typeof(LevelProofTests))]
+    public void ALevelPlayedToAWinIsNeverToldItIsLost(string name)
+    {
+        using var game = new GameHarness([File.ReadAllText(Path.Combine(Repo.Levels, name + ".json"))]);
+        game.Boot();
+        var player = new SolutionPlayer(game);
+        var asked = false;
+        var driver = new Tarn.Autoplay.SolutionDriver(game.Host, game.Pointer, Solution.Load(Path.Combine(Repo.Solutions, name + ".moves")).Moves, name);
+        Assert.True(player.WaitUntil(() => game.Game.CurrentBaseState == BaseGameState.StartMenu && UIManager.Instance?.MenuManager is not null, 5f));
+        game.Step(10);
+        player.Click(player.StartMenuButton("Play"));
+        for (var frame = 0; frame < 60 * 60 && game.Game.CurrentBaseState != BaseGameState.Win; frame++)
+        {
+            driver.BeforeFrame();
+            game.Step();
+            asked |= Asked();
+        }
+
+        Assert.Equal(BaseGameState.Win, game.Game.CurrentBaseState);
+        Assert.False(asked, $"{name}: told it was lost on the way to a win");
+    }
+}
