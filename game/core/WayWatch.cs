@@ -8,7 +8,8 @@ namespace Tarn.Core;
 /// <summary>
 /// Tells the player as soon as a level can no longer be won, and offers to try again at once. Whenever the puzzle
 /// comes to rest after a swap, the level as it stands is handed to the solver on a worker; when the solver proves
-/// that no line of moves wins any more, the question dialog says so. It never speaks while a win remains.
+/// that no line of moves wins any more, the question dialog says so. It never speaks while a win remains, and
+/// says nothing before the first swap (every shipped level is proved winnable from its start).
 /// </summary>
 public class WayWatch : Component
 {
@@ -20,7 +21,8 @@ public class WayWatch : Component
     private LevelManager? _levelManager;
     private PlayerController? _puzzle;
     private int _frame;
-    private int _checkedSwaps = -1;
+    private int _checkedSwaps;
+    private CancellationTokenSource? _cancel;
     private int _solvingSwaps;
     private Task<SolveResult>? _solving;
     private bool _told;
@@ -57,8 +59,18 @@ public class WayWatch : Component
         {
             _checkedSwaps = _puzzle.Swaps;
             _solvingSwaps = _puzzle.Swaps;
-            _solving = PuzzleSolver.SolveAsync(state, solverOptions);
+            _cancel ??= new CancellationTokenSource();
+            _solving = PuzzleSolver.SolveAsync(state, solverOptions, _cancel.Token);
         }
+    }
+
+    // A level torn down takes its question with it: the worker stops and lets go of what it holds.
+    protected override void OnDisable()
+    {
+        _cancel?.Cancel();
+        _cancel?.Dispose();
+        _cancel = null;
+        _solving = null;
     }
 
     private void Tell()

@@ -25,12 +25,32 @@ public sealed class PuzzleSolver
 
     public PuzzleSolver(SolverOptions? options = null) => _options = options ?? new SolverOptions();
 
+    private static int _running;
+
+    /// <summary>Searches started with <see cref="SolveAsync"/> that are still running, on their workers.</summary>
+    public static int Running => Volatile.Read(ref _running);
+
     public static Task<SolveResult> SolveAsync(PuzzleState state, SolverOptions? options = null, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(state);
         var start = state.Clone();
         // A thread of its own: a busy or cold pool must not hold an answer the player is waiting for.
-        return Task.Factory.StartNew(() => new PuzzleSolver(options).Solve(start, cancel), cancel, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        Interlocked.Increment(ref _running);
+        return Task.Factory.StartNew(
+            () =>
+            {
+                try
+                {
+                    return new PuzzleSolver(options).Solve(start, cancel);
+                }
+                finally
+                {
+                    Interlocked.Decrement(ref _running);
+                }
+            },
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
     }
 
     /// <summary>Solves from <paramref name="state"/>, which is left as it is.</summary>

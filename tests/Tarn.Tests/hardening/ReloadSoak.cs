@@ -163,6 +163,14 @@ public sealed class ReloadSoak
 
         // The log's buffer of recent lines is capped by design (its array keeps its largest size); it is not the game's.
         Log.ClearRecent();
+
+        // A proof of the level running on its worker holds its search until it ends (a torn-down level's is
+        // cancelled): the census counts what stays, so it waits for them.
+        if (!SpinWait.SpinUntil(() => Tarn.Model.PuzzleSolver.Running == 0, TimeSpan.FromSeconds(10)))
+        {
+            throw new TimeoutException("a solver was still running 10 s after the reload");
+        }
+
         for (var i = 0; i < 3; i++)
         {
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);

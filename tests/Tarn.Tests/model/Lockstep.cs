@@ -178,6 +178,13 @@ public sealed class Lockstep
         _game.Play();
         _model.Step();
 
+        // The moves go on after a level is lost, where its question dialog would take the presses meant for cells.
+        var watch = Engine.Scenes.GameObject.FindFirstObjectOfType<WayWatch>();
+        if (watch is not null)
+        {
+            watch.Enabled = false;
+        }
+
         // The level's pieces are found once, not every frame: the search walks the whole scene.
         _runner = _game.Runner;
         _puzzle = _game.Puzzle;
