@@ -55,7 +55,7 @@ public class WayWatch : Component
             }
         }
 
-        if (_solving is null && _checkedSwaps != _puzzle.Swaps && !_puzzle.IsAnimating && Snapshot() is { } state)
+        if (_solving is null && _checkedSwaps != _puzzle.Swaps && !_puzzle.IsAnimating && Snapshot(_levelManager, _frame) is { } state)
         {
             _checkedSwaps = _puzzle.Swaps;
             _solvingSwaps = _puzzle.Swaps;
@@ -85,10 +85,13 @@ public class WayWatch : Component
         }, "RETRY", "No");
     }
 
-    /// <summary>The level as it stands, for the model; null while anything is still moving or the level has no model.</summary>
-    private PuzzleState? Snapshot()
+    /// <summary>
+    /// The level as it stands at a frame of play, for the model; null while anything is still moving or the level
+    /// has no model.
+    /// </summary>
+    internal static PuzzleState? Snapshot(LevelManager levels, int frame)
     {
-        var level = _levelManager?.CurrentLevel;
+        var level = levels.CurrentLevel;
         var puzzle = level?.GetComponent<LevelInfo>()?.puzzle;
         var runner = level?.GetComponentInChildren<PlayerCharacter>();
         if (level is null || puzzle is null || runner is null || !runner.IsAliveRunner)
@@ -142,6 +145,6 @@ public class WayWatch : Component
         }
 
         var feet = runner.Transform.Position;
-        return PuzzleState.AtRest(puzzle, _frame, cells, feet.X, feet.Y, runner.GravityForce, fronts);
+        return PuzzleState.AtRest(puzzle, frame, cells, feet.X, feet.Y, runner.GravityForce, fronts);
     }
 }

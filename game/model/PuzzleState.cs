@@ -452,7 +452,9 @@ public sealed class PuzzleState
 
         edges.Sort();
         var floor = RunnerY;
-        var floors = new List<(float X, float Top)>();
+
+        // Where the runner stands counts as a floor it comes from, as does every stretch after it.
+        var floors = new List<(float X, float Top)> { (RunnerX, RunnerY) };
         for (var i = 0; i + 1 < edges.Count; i++)
         {
             var (x0, x1) = (edges[i], edges[i + 1]);

@@ -40,10 +40,12 @@ public class WayWatchTests
             game.Step();
         }
 
-        // Half a second from the moment the runner may walk on.
+        // Half a second of play from the moment the runner may walk on. The test steps frames far faster than a
+        // player sees them, so between frames it lets the worker finish: what is counted is the game's frames.
         var frames = 0;
         while (!Asked() && frames++ < 60)
         {
+            SpinWait.SpinUntil(() => PuzzleSolver.Running == 0, TimeSpan.FromSeconds(10));
             game.Step();
         }
 
@@ -79,5 +81,35 @@ public class WayWatchTests
 
         Assert.Equal(BaseGameState.Win, game.Game.CurrentBaseState);
         Assert.False(asked, $"{name}: told it was lost on the way to a win");
+    }
+
+    [Theory]
+    [MemberData(nameof(LevelProofTests.Levels), MemberType = typeof(LevelProofTests))]
+    public void AtEveryRestOfAWinningGameTheSolverSeesAWayThrough(string name)
+    {
+        // The level as the watch takes it, at every frame of play the puzzle is at rest, on the way to a win.
+        using var game = new GameHarness([File.ReadAllText(Path.Combine(Repo.Levels, name + ".json"))]);
+        game.Boot();
+        var player = new SolutionPlayer(game);
+        var driver = new Tarn.Autoplay.SolutionDriver(game.Host, game.Pointer, Solution.Load(Path.Combine(Repo.Solutions, name + ".moves")).Moves, name);
+        Assert.True(player.WaitUntil(() => game.Game.CurrentBaseState == BaseGameState.StartMenu && UIManager.Instance?.MenuManager is not null, 5f));
+        game.Step(10);
+        player.Click(player.StartMenuButton("Play"));
+        Engine.Scenes.GameObject.FindFirstObjectOfType<WayWatch>()!.Enabled = false;
+        var frame = 0;
+        for (var f = 0; f < 60 * 60 && game.Game.CurrentBaseState != BaseGameState.Win; f++)
+        {
+            driver.BeforeFrame();
+            game.Step();
+            if (!game.Levels.IsGameOn || game.Puzzle.IsAnimating || WayWatch.Snapshot(game.Levels, ++frame) is not { } state)
+            {
+                continue;
+            }
+
+            var result = new PuzzleSolver().Solve(state);
+            Assert.True(result.Winnable, $"{name}, frame {frame}: the solver sees no way through, runner at ({state.RunnerX}, {state.RunnerY})\n{string.Join("\n--\n", Enumerable.Range(0, state.Level.Boards.Count).Select(state.BoardText))}");
+        }
+
+        Assert.Equal(BaseGameState.Win, game.Game.CurrentBaseState);
     }
 }
