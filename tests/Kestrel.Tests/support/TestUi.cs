@@ -87,11 +87,21 @@ public static class TestUi
         var above = new Vector3(0f, 1000f, 0f);
         var open = panel.AddComponent(new UIItemAnimation
         {
-            type = UIItemAnimation.UIItemAnimationType.Move, from = above, to = rest, duration = 0.4f, onEnable = false, item = panel.Transform,
+            type = UIItemAnimation.UIItemAnimationType.Move,
+            from = above,
+            to = rest,
+            duration = 0.4f,
+            onEnable = false,
+            item = panel.Transform,
         });
         var close = panel.AddComponent(new UIItemAnimation
         {
-            type = UIItemAnimation.UIItemAnimationType.Move, from = rest, to = above, duration = 0.3f, onEnable = false, item = panel.Transform,
+            type = UIItemAnimation.UIItemAnimationType.Move,
+            from = rest,
+            to = above,
+            duration = 0.3f,
+            onEnable = false,
+            item = panel.Transform,
         });
         var manager = holder.AddComponent(new NotificationManager
         {

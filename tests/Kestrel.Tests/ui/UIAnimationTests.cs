@@ -84,7 +84,10 @@ public class UIAnimationTests
         var rect = (RectTransform)go.Transform;
         go.AddComponent(new UIItemAnimation
         {
-            type = UIItemAnimationType.Move, from = new Vector3(0f, 300f, 0f), to = Vector3.Zero, delay = 0.2f,
+            type = UIItemAnimationType.Move,
+            from = new Vector3(0f, 300f, 0f),
+            to = Vector3.Zero,
+            delay = 0.2f,
         });
 
         Assert.Equal(new Vector2(0f, 300f), rect.AnchoredPosition);
