@@ -108,8 +108,8 @@ public class WayWatch : Component
         var cells = new List<sbyte[]>(grids.Count);
         for (var b = 0; b < grids.Count; b++)
         {
-            var spec = puzzle.Boards[b];
-            var board = new sbyte[spec.Width * spec.Height];
+            var layout = puzzle.Boards[b];
+            var board = new sbyte[layout.Width * layout.Height];
             Array.Fill(board, (sbyte)-1);
             foreach (var tile in grids[b].GameObject.GetComponentsInChildren<Tile>())
             {
@@ -126,12 +126,12 @@ public class WayWatch : Component
                 var local = tile.Transform.LocalPosition;
                 var c = (int)MathF.Round(local.X);
                 var r = (int)MathF.Round(local.Y);
-                if (c < 0 || c >= spec.Width || r < 0 || r >= spec.Height)
+                if (c < 0 || c >= layout.Width || r < 0 || r >= layout.Height)
                 {
                     return null;
                 }
 
-                board[(c * spec.Height) + r] = (sbyte)tile.TileType;
+                board[(c * layout.Height) + r] = (sbyte)tile.TileType;
             }
 
             cells.Add(board);

@@ -290,15 +290,15 @@ public sealed class PuzzleSolver
         var boards = state.Level.Boards;
         for (var b = 0; b < boards.Count; b++)
         {
-            var spec = boards[b];
-            if (skipPassed && spec.Right < state.RunnerX - Tarn.Core.RunnerBody.Radius)
+            var layout = boards[b];
+            if (skipPassed && layout.Right < state.RunnerX - Tarn.Core.RunnerBody.Radius)
             {
                 continue;
             }
 
-            for (var c = 0; c < spec.Width; c++)
+            for (var c = 0; c < layout.Width; c++)
             {
-                for (var r = 0; r < spec.Height; r++)
+                for (var r = 0; r < layout.Height; r++)
                 {
                     foreach (var direction in _directions)
                     {

@@ -201,12 +201,12 @@ public sealed class PuzzleState
     /// <summary>The board's cells as text, rows top first, as level files write them.</summary>
     public string BoardText(int board)
     {
-        var spec = _pieces.Boards[board];
+        var layout = _pieces.Boards[board];
         var rows = new List<string>();
-        for (var r = spec.Height - 1; r >= 0; r--)
+        for (var r = layout.Height - 1; r >= 0; r--)
         {
-            var cells = new string[spec.Width];
-            for (var c = 0; c < spec.Width; c++)
+            var cells = new string[layout.Width];
+            for (var c = 0; c < layout.Width; c++)
             {
                 var t = Cell(board, c, r);
                 cells[c] = t < 0 ? "." : ((char)('1' + t)).ToString();
@@ -226,9 +226,9 @@ public sealed class PuzzleState
             return false;
         }
 
-        var spec = _pieces.Boards[move.Board];
-        return move.Column >= 0 && move.Column < spec.Width && move.Row >= 0 && move.Row < spec.Height
-            && move.ToColumn >= 0 && move.ToColumn < spec.Width && move.ToRow >= 0 && move.ToRow < spec.Height
+        var layout = _pieces.Boards[move.Board];
+        return move.Column >= 0 && move.Column < layout.Width && move.Row >= 0 && move.Row < layout.Height
+            && move.ToColumn >= 0 && move.ToColumn < layout.Width && move.ToRow >= 0 && move.ToRow < layout.Height
             && Cell(move.Board, move.Column, move.Row) >= 0 && Cell(move.Board, move.ToColumn, move.ToRow) >= 0;
     }
 
@@ -312,8 +312,8 @@ public sealed class PuzzleState
             cells[cell] = -1;
         }
 
-        var spec = _pieces.Boards[move.Board];
-        for (var c = 0; c < spec.Width; c++)
+        var layout = _pieces.Boards[move.Board];
+        for (var c = 0; c < layout.Width; c++)
         {
             var i = 0;
             for (var r = 0; r < h; r++)
@@ -442,11 +442,11 @@ public sealed class PuzzleState
             edges.Add(box.MaxX);
         }
 
-        foreach (var spec in _pieces.Boards)
+        foreach (var layout in _pieces.Boards)
         {
-            for (var c = 0; c <= spec.Width; c++)
+            for (var c = 0; c <= layout.Width; c++)
             {
-                edges.Add(spec.Left + c);
+                edges.Add(layout.Left + c);
             }
         }
 
@@ -512,18 +512,18 @@ public sealed class PuzzleState
 
         for (var b = 0; b < _cells.Length; b++)
         {
-            var spec = _pieces.Boards[b];
-            var c = (int)MathF.Floor(x - spec.Left);
-            if (c < 0 || c >= spec.Width)
+            var layout = _pieces.Boards[b];
+            var c = (int)MathF.Floor(x - layout.Left);
+            if (c < 0 || c >= layout.Width)
             {
                 continue;
             }
 
-            for (var r = spec.Height - 1; r >= 0; r--)
+            for (var r = layout.Height - 1; r >= 0; r--)
             {
                 if (Cell(b, c, r) >= 0)
                 {
-                    top = MathF.Max(top, spec.Y + r + 1);
+                    top = MathF.Max(top, layout.Y + r + 1);
                     break;
                 }
             }
@@ -703,7 +703,7 @@ public sealed class PuzzleState
             return;
         }
 
-        var spec = _pieces.Boards[board];
+        var layout = _pieces.Boards[board];
         foreach (var cell in dying)
         {
             if (_cells[board][cell] < 0)
@@ -712,7 +712,7 @@ public sealed class PuzzleState
             }
 
             _cells[board][cell] = -1;
-            var (cx, cy) = spec.CellCentre(cell / h, cell % h);
+            var (cx, cy) = layout.CellCentre(cell / h, cell % h);
             _ghosts.Add(new Ghost(cx, cy, frame + _deathFrames));
         }
 
@@ -726,14 +726,14 @@ public sealed class PuzzleState
     private void Collapse(int board, int frame)
     {
         _deathEnd = int.MinValue / 2;
-        var spec = _pieces.Boards[board];
-        var h = spec.Height;
+        var layout = _pieces.Boards[board];
+        var h = layout.Height;
         var cells = _cells[board];
         var from = _fromRow[board];
         Array.Fill(from, (sbyte)-1);
         var any = false;
         var moved = 0UL;
-        for (var c = 0; c < spec.Width; c++)
+        for (var c = 0; c < layout.Width; c++)
         {
             var count = 0;
             for (var r = 0; r < h; r++)
@@ -810,7 +810,7 @@ public sealed class PuzzleState
     /// </summary>
     private int LineLength(int board, int column, int row, bool horizontal, out int startColumn, out int startRow, out int first)
     {
-        var spec = _pieces.Boards[board];
+        var layout = _pieces.Boards[board];
         var type = Cell(board, column, row);
         startColumn = column;
         startRow = row;
@@ -821,20 +821,20 @@ public sealed class PuzzleState
         }
 
         var (dc, dr) = horizontal ? (1, 0) : (0, 1);
-        while (Inside(spec, startColumn - dc, startRow - dr) && Cell(board, startColumn - dc, startRow - dr) == type)
+        while (Inside(layout, startColumn - dc, startRow - dr) && Cell(board, startColumn - dc, startRow - dr) == type)
         {
             startColumn -= dc;
             startRow -= dr;
         }
 
-        var reach = horizontal ? spec.Width : spec.Height;
+        var reach = horizontal ? layout.Width : layout.Height;
         var count = 0;
         var previous = -1;
         for (var k = 0; k <= reach; k++)
         {
             var c = startColumn + (dc * k);
             var r = startRow + (dr * k);
-            if (!Inside(spec, c, r))
+            if (!Inside(layout, c, r))
             {
                 break;
             }
@@ -862,7 +862,7 @@ public sealed class PuzzleState
         return count >= 3 ? count : 0;
     }
 
-    private static bool Inside(PuzzleBoard spec, int c, int r) => c >= 0 && c < spec.Width && r >= 0 && r < spec.Height;
+    private static bool Inside(PuzzleBoard layout, int c, int r) => c >= 0 && c < layout.Width && r >= 0 && r < layout.Height;
 
     private void UpdateRunner(int frame, float dt)
     {
@@ -898,9 +898,9 @@ public sealed class PuzzleState
         // A swapped pair moves, and overshoots, until its swap (or its swap back) ends, in that frame too.
         if (_swap.Active && frame - _swap.Start + 1 <= (_swap.Back ? 2 : 1) * _swapFrames)
         {
-            var spec = _pieces.Boards[_swap.Board];
-            var x0 = spec.X + Math.Min(_swap.Move.Column, _swap.Move.ToColumn);
-            var x1 = spec.X + Math.Max(_swap.Move.Column, _swap.Move.ToColumn);
+            var layout = _pieces.Boards[_swap.Board];
+            var x0 = layout.X + Math.Min(_swap.Move.Column, _swap.Move.ToColumn);
+            var x1 = layout.X + Math.Max(_swap.Move.Column, _swap.Move.ToColumn);
             if (x1 + TileHalf >= RunnerX - 1f && x0 - TileHalf <= RunnerX + 1f)
             {
                 return true;
@@ -911,10 +911,10 @@ public sealed class PuzzleState
         // to rest only at the end of it.
         for (var b = 0; b < _settled.Length; b++)
         {
-            var spec = _pieces.Boards[b];
-            for (var c = 0; c < spec.Width; c++)
+            var layout = _pieces.Boards[b];
+            for (var c = 0; c < layout.Width; c++)
             {
-                var x = spec.X + c;
+                var x = layout.X + c;
                 if (frame < _settled[b][c] && x + TileHalf >= RunnerX - 1f && x - TileHalf <= RunnerX + 1f)
                 {
                     return true;
@@ -930,10 +930,10 @@ public sealed class PuzzleState
             }
 
             // Only tiles that change cell near the runner can change what it stands on or walks into.
-            var spec = _pieces.Boards[b];
-            for (var c = 0; c < spec.Width; c++)
+            var layout = _pieces.Boards[b];
+            for (var c = 0; c < layout.Width; c++)
             {
-                var x = spec.X + c;
+                var x = layout.X + c;
                 if ((_moved[b] & (1UL << c)) != 0 && x + TileHalf >= RunnerX - 1f && x - TileHalf <= RunnerX + 1f)
                 {
                     return true;
@@ -962,15 +962,15 @@ public sealed class PuzzleState
 
         for (var b = 0; b < _cells.Length; b++)
         {
-            var spec = _pieces.Boards[b];
-            if (spec.Right < left || spec.Left > right)
+            var layout = _pieces.Boards[b];
+            if (layout.Right < left || layout.Left > right)
             {
                 continue;
             }
 
-            for (var c = 0; c < spec.Width; c++)
+            for (var c = 0; c < layout.Width; c++)
             {
-                var cx = spec.X + c;
+                var cx = layout.X + c;
                 // A swapped tile is on its way from its neighbour's cell, which may be nearer the runner.
                 var swapped = _swap.Active && _swap.Board == b && (c == _swap.Move.Column || c == _swap.Move.ToColumn);
                 if (!swapped && (cx + TileHalf < left || cx - TileHalf > right))
@@ -978,7 +978,7 @@ public sealed class PuzzleState
                     continue;
                 }
 
-                for (var r = 0; r < spec.Height; r++)
+                for (var r = 0; r < layout.Height; r++)
                 {
                     if (Cell(b, c, r) >= 0)
                     {
@@ -1028,10 +1028,10 @@ public sealed class PuzzleState
 
         for (var b = 0; b < _cells.Length; b++)
         {
-            var spec = _pieces.Boards[b];
-            for (var c = 0; c < spec.Width; c++)
+            var layout = _pieces.Boards[b];
+            for (var c = 0; c < layout.Width; c++)
             {
-                for (var r = 0; r < spec.Height; r++)
+                for (var r = 0; r < layout.Height; r++)
                 {
                     if (Cell(b, c, r) < 0)
                     {
@@ -1044,7 +1044,7 @@ public sealed class PuzzleState
                     {
                         if (box.DistanceSquared(dx, dy, dx, dy) <= radius * radius)
                         {
-                            _cells[b][(c * spec.Height) + r] = -1;
+                            _cells[b][(c * layout.Height) + r] = -1;
                             _ghosts.Add(new Ghost(cx, cy, frame + _deathFrames));
                             _version++;
                             break;
@@ -1058,8 +1058,8 @@ public sealed class PuzzleState
     /// <summary>The centre of the tile of a cell at the end of a frame, through its swap or its collapse.</summary>
     private (float X, float Y) TileCentre(int board, int column, int row, int frame)
     {
-        var spec = _pieces.Boards[board];
-        var (x, y) = spec.CellCentre(column, RowAt(board, column, row, frame));
+        var layout = _pieces.Boards[board];
+        var (x, y) = layout.CellCentre(column, RowAt(board, column, row, frame));
         if (!_swap.Active || _swap.Move.Board != board)
         {
             return (x, y);
@@ -1081,7 +1081,7 @@ public sealed class PuzzleState
             return (x, y);
         }
 
-        var (ox, oy) = isFrom ? spec.CellCentre(m.ToColumn, m.ToRow) : spec.CellCentre(m.Column, m.Row);
+        var (ox, oy) = isFrom ? layout.CellCentre(m.ToColumn, m.ToRow) : layout.CellCentre(m.Column, m.Row);
         var p = EaseFunctions.Evaluate(PuzzleTimings.SwapEase, t);
         return (ox + ((x - ox) * p), oy + ((y - oy) * p));
     }
