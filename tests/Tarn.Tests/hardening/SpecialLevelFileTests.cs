@@ -1,3 +1,4 @@
+using Engine.Tests.Support;
 using Tarn.Content.Levels;
 using Tarn.Tests.Support;
 
@@ -10,32 +11,32 @@ namespace Tarn.Tests.Hardening;
 /// </summary>
 public sealed class SpecialLevelFileTests : IDisposable
 {
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("tarn-special-levels");
+    private readonly ScratchFolder _dir = new();
 
-    public void Dispose() => _dir.Delete(true);
+    public void Dispose() => _dir.Dispose();
 
     [Fact]
     public void ANamedPipeOrADeviceAsALevelFileIsRefusedAndItsSlotPlaysTheStandIn()
     {
-        if (!SpecialFiles.Available)
+        if (!ScratchFolder.HasSpecialFiles)
         {
             return;
         }
 
-        var fifo = SpecialFiles.Fifo(Path.Combine(_dir.FullName, "level01.json"));
-        File.CreateSymbolicLink(Path.Combine(_dir.FullName, "level02.json"), "/dev/zero");
-        File.CreateSymbolicLink(Path.Combine(_dir.FullName, "level03.json"), "/dev/urandom");
-        File.Copy(Path.Combine(Repo.Levels, "level01.json"), Path.Combine(_dir.FullName, "level04.json"));
+        var fifo = _dir.Fifo("level01.json");
+        File.CreateSymbolicLink(Path.Combine(_dir.Path, "level02.json"), "/dev/zero");
+        File.CreateSymbolicLink(Path.Combine(_dir.Path, "level03.json"), "/dev/urandom");
+        File.Copy(Path.Combine(Repo.Levels, "level01.json"), Path.Combine(_dir.Path, "level04.json"));
 
-        var library = SpecialFiles.Unblocked(() => LevelLibrary.Load(_dir.FullName), fifo);
+        var library = ScratchFolder.Unblocked(() => LevelLibrary.Load(_dir.Path), fifo);
 
         Assert.Equal(new[] { "Open Road", "Open Road", "Open Road", "First Swap" }, library.Files.Select(f => f.Name));
         Assert.Equal(
             new[]
             {
                 $"level01.json: $: cannot be read: {fifo} is a named pipe, not a regular file",
-                $"level02.json: $: cannot be read: {_dir.FullName}/level02.json (a link to /dev/zero) is a character device, not a regular file",
-                $"level03.json: $: cannot be read: {_dir.FullName}/level03.json (a link to /dev/urandom) is a character device, not a regular file",
+                $"level02.json: $: cannot be read: {_dir.Path}/level02.json (a link to /dev/zero) is a character device, not a regular file",
+                $"level03.json: $: cannot be read: {_dir.Path}/level03.json (a link to /dev/urandom) is a character device, not a regular file",
             },
             library.Errors.Select(e => e.ToString()));
         Assert.Equal("level01.json could not be loaded; enjoy the walk.", library.Files[0].Hint);
