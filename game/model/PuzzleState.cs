@@ -272,16 +272,12 @@ public sealed class PuzzleState
             return false;
         }
 
-        var cells = _cells[move.Board];
-        var h = _pieces.Boards[move.Board].Height;
-        var a = (move.Column * h) + move.Row;
-        var b = (move.ToColumn * h) + move.ToRow;
-        (cells[a], cells[b]) = (cells[b], cells[a]);
+        SwapCells(move);
         var found = LineLength(move.Board, move.ToColumn, move.ToRow, true) > 0
             || LineLength(move.Board, move.ToColumn, move.ToRow, false) > 0
             || LineLength(move.Board, move.Column, move.Row, true) > 0
             || LineLength(move.Board, move.Column, move.Row, false) > 0;
-        (cells[a], cells[b]) = (cells[b], cells[a]);
+        SwapCells(move);
         return found;
     }
 
@@ -299,14 +295,9 @@ public sealed class PuzzleState
 
         var h = _pieces.Boards[move.Board].Height;
         var cells = _cells[move.Board];
-        var a = (move.Column * h) + move.Row;
-        var b = (move.ToColumn * h) + move.ToRow;
-        (cells[a], cells[b]) = (cells[b], cells[a]);
+        SwapCells(move);
         var dying = new List<int>(8);
-        CollectLine(move.Board, move.ToColumn, move.ToRow, true, dying);
-        CollectLine(move.Board, move.ToColumn, move.ToRow, false, dying);
-        CollectLine(move.Board, move.Column, move.Row, true, dying);
-        CollectLine(move.Board, move.Column, move.Row, false, dying);
+        CollectSwapLines(move, dying);
         foreach (var cell in dying)
         {
             cells[cell] = -1;
@@ -666,11 +657,7 @@ public sealed class PuzzleState
 
     private void StartSwap(Move move, int frame)
     {
-        var h = _pieces.Boards[move.Board].Height;
-        var a = (move.Column * h) + move.Row;
-        var b = (move.ToColumn * h) + move.ToRow;
-        var cells = _cells[move.Board];
-        (cells[a], cells[b]) = (cells[b], cells[a]);
+        SwapCells(move);
         _version++;
         _swap = new Swap(true, move, frame, false);
         _busyThrough = int.MaxValue / 2;
@@ -683,18 +670,11 @@ public sealed class PuzzleState
         var board = move.Board;
         var h = _pieces.Boards[board].Height;
         var dying = new List<int>(8);
-        // The dragged tile stands on the other cell now: its lines first, then the other tile's.
-        CollectLine(board, move.ToColumn, move.ToRow, true, dying);
-        CollectLine(board, move.ToColumn, move.ToRow, false, dying);
-        CollectLine(board, move.Column, move.Row, true, dying);
-        CollectLine(board, move.Column, move.Row, false, dying);
+        CollectSwapLines(move, dying);
         var settled = _settled[board];
         if (dying.Count == 0)
         {
-            var cells = _cells[board];
-            var a = (move.Column * h) + move.Row;
-            var b = (move.ToColumn * h) + move.ToRow;
-            (cells[a], cells[b]) = (cells[b], cells[a]);
+            SwapCells(move);
             _version++;
             _swap = _swap with { Back = true };
             _busyThrough = frame + _swapFrames;
@@ -781,6 +761,25 @@ public sealed class PuzzleState
         _version++;
         // An empty collapse ends at the next tween update, which frees the puzzle at once.
         _busyThrough = any ? frame + _collapseBusyFrames : frame + 1;
+    }
+
+    private void SwapCells(Move move)
+    {
+        var h = _pieces.Boards[move.Board].Height;
+        var cells = _cells[move.Board];
+        var a = (move.Column * h) + move.Row;
+        var b = (move.ToColumn * h) + move.ToRow;
+        (cells[a], cells[b]) = (cells[b], cells[a]);
+    }
+
+    /// <summary>The tiles of the four lines of a swap just made, in the game's order, added to <paramref name="into"/>.</summary>
+    private void CollectSwapLines(Move move, List<int> into)
+    {
+        // The dragged tile stands on the other cell now: its lines first, then the other tile's.
+        CollectLine(move.Board, move.ToColumn, move.ToRow, true, into);
+        CollectLine(move.Board, move.ToColumn, move.ToRow, false, into);
+        CollectLine(move.Board, move.Column, move.Row, true, into);
+        CollectLine(move.Board, move.Column, move.Row, false, into);
     }
 
     /// <summary>The tiles of the line through the cell, as the game's line search finds them, added to <paramref name="into"/>.</summary>
