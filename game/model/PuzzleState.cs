@@ -122,7 +122,6 @@ public sealed class PuzzleState
         RunnerX = other.RunnerX;
         RunnerY = other.RunnerY;
         RunnerFall = other.RunnerFall;
-        Moves = other.Moves;
     }
 
     private const int SettleFrames = 2;
@@ -145,9 +144,6 @@ public sealed class PuzzleState
 
     /// <summary>The runner's vertical speed (negative is down).</summary>
     public float RunnerFall { get; private set; }
-
-    /// <summary>Swaps made so far, with or without a line.</summary>
-    public int Moves { get; private set; }
 
     /// <summary>Whether the puzzle is busy in the update of the frame just played (the runner waits while it is).</summary>
     public bool IsAnimating => Frame <= _busyThrough;
@@ -546,15 +542,7 @@ public sealed class PuzzleState
     }
 
     /// <summary>A key of everything that decides the future: the cells, the frame, the runner, the puzzle's timers and what is on its way.</summary>
-    public ulong Key() => Key(withFrame: true);
-
-    /// <summary>
-    /// The same key without the frame: two states that share it differ only in how far the shredders have come,
-    /// as nothing else in a level changes with time alone.
-    /// </summary>
-    public ulong KeyWithoutTime() => Key(withFrame: false);
-
-    private ulong Key(bool withFrame)
+    public ulong Key()
     {
         var h = 14695981039346656037UL;
         foreach (var cells in _cells)
@@ -565,7 +553,7 @@ public sealed class PuzzleState
             }
         }
 
-        h = Mix(h, withFrame ? Frame : 0);
+        h = Mix(h, Frame);
         h = Mix(h, BitConverter.SingleToInt32Bits(RunnerX));
         h = Mix(h, BitConverter.SingleToInt32Bits(RunnerY));
         h = Mix(h, BitConverter.SingleToInt32Bits(RunnerFall));
@@ -645,9 +633,14 @@ public sealed class PuzzleState
             _swap = default;
         }
 
-        if (_ghosts.Count > 0 && _ghosts.RemoveAll(g => g.Until < frame + 1) > 0)
+        // Dying tiles whose last frame this was are gone (a loop, as a predicate would capture the frame every frame).
+        for (var i = _ghosts.Count - 1; i >= 0; i--)
         {
-            _version++;
+            if (_ghosts[i].Until <= frame)
+            {
+                _ghosts.RemoveAt(i);
+                _version++;
+            }
         }
 
         // The contacts of this frame.
@@ -661,7 +654,6 @@ public sealed class PuzzleState
         _version++;
         _swap = new Swap(true, move, frame, false);
         _busyThrough = int.MaxValue / 2;
-        Moves++;
     }
 
     private void ResolveSwap(int frame)
