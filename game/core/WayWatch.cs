@@ -16,7 +16,9 @@ public class WayWatch : Component
     /// <summary>What the player reads when the level is lost before the hazards have ended it.</summary>
     public const string Question = "No way through! Try again?";
 
-    public SolverOptions solverOptions = new() { MaxStates = 50_000 };
+    // A shipped level's hardest state takes about a thousand; what the solver cannot decide within this is never
+    // called lost, and a watch whose game has gone (its host torn down without a word) lets go soon.
+    public SolverOptions solverOptions = new() { MaxStates = 5_000 };
 
     private LevelManager? _levelManager;
     private PlayerController? _puzzle;

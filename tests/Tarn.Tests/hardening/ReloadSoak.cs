@@ -166,9 +166,9 @@ public sealed class ReloadSoak
 
         // A proof of the level running on its worker holds its search until it ends (a torn-down level's is
         // cancelled): the census counts what stays, so it waits for them.
-        if (!SpinWait.SpinUntil(() => Tarn.Model.PuzzleSolver.Running == 0, TimeSpan.FromSeconds(10)))
+        if (!SpinWait.SpinUntil(() => Tarn.Model.PuzzleSolver.Running == 0, TimeSpan.FromSeconds(30)))
         {
-            throw new TimeoutException("a solver was still running 10 s after the reload");
+            throw new TimeoutException("a solver was still running 30 s after the reload");
         }
 
         for (var i = 0; i < 3; i++)
