@@ -30,6 +30,9 @@ namespace Tarn.Content.Scenes;
 /// </summary>
 internal sealed class GameScene
 {
+    /// <summary>Each way of a retry's cover.</summary>
+    public const float RetryCoverSeconds = 0.15f;
+
     private readonly ContentAssets _assets;
     private readonly ContentOptions _options;
     private readonly Func<List<Template<Level>>> _readLevels;
@@ -98,7 +101,7 @@ internal sealed class GameScene
         gm.AddComponent(new ShopManager { shops = new List<Shop> { _assets.Looks } });
         gm.AddComponent<CurrentLevel>();
         gm.AddComponent<LevelsManager>();
-        gm.AddComponent(new GameManager { gameSettings = _assets.Settings, uiManagerTemplate = _ui });
+        gm.AddComponent(new GameManager { gameSettings = _assets.Settings, uiManagerTemplate = _ui, startAfterRestart = true });
 
         var sound = new GameObject("Sound");
         sound.Transform.SetParent(gm.Transform);
@@ -131,7 +134,7 @@ internal sealed class GameScene
         cover.Image(Palette.Violet);
         var wipe = Ui.Place("Wipe", cover.Transform, Ui.Center, Vector2.Zero, new Vector2(1400f, 1400f));
         wipe.Image(Palette.VioletDeep, Ui.Shape(VectorShape.Circle), raycast: false);
-        Ui.Label(cover.Transform, "Title", "TARN", 200f, Color(1f), Ui.Center, new Vector2(0f, 160f), new Vector2(1000f, 240f));
+        // No title of its own: the cover lifts onto the start menu, whose title slides in, and two would show.
         var bar = Ui.Place("Bar", cover.Transform, Ui.Center, new Vector2(0f, -120f), new Vector2(640f, 44f));
         bar.Image(Palette.Chip, Ui.Rounded(22f), raycast: false);
         var fill = Ui.Fill("Fill", bar.Transform, 6f).Image(Engine.Mathematics.Color.White, Ui.Rounded(16f), raycast: false);
@@ -141,11 +144,14 @@ internal sealed class GameScene
         SceneLoaderAnimation animation = _options.ScalerCover
             ? cover.AddComponent(new SceneLoaderAnimationScaler { canvasGroup = group, image = wipe.Rect(), maxScale = 2f, fadeInDuration = 0.6f, fadeOutDuration = 0.6f })
             : cover.AddComponent(new SceneLoaderAnimation { canvasGroup = group, fadeDuration = 0.35f });
-        var loader = Ui.Node("Scene Loader", parent);
-        loader.AddComponent(new SceneLoader { sceneLoaderAnimation = animation, sliderFillImage = fill });
-    }
+        // A retry's cover: a plain blink, long enough to hide the rebuild and short enough to keep the pace.
+        var blink = Ui.Fill("Retry Cover", canvasObject.Transform);
+        blink.Image(Palette.Violet, raycast: true);
+        var reload = blink.AddComponent(new SceneLoaderAnimation { canvasGroup = blink.AddComponent<CanvasGroup>(), fadeDuration = RetryCoverSeconds });
 
-    private static Engine.Mathematics.Color Color(float a) => new(1f, 1f, 1f, a);
+        var loader = Ui.Node("Scene Loader", parent);
+        loader.AddComponent(new SceneLoader { sceneLoaderAnimation = animation, reloadAnimation = reload, sliderFillImage = fill });
+    }
 
     private static void TileCatalogue()
     {

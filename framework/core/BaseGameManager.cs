@@ -1,3 +1,4 @@
+using System.Collections;
 using Engine.Assets;
 using Engine.Diagnostics;
 using Engine.Scenes;
@@ -34,8 +35,13 @@ public abstract class BaseGameManager : Component
     public Template<UIManager>? uiManagerTemplate;
     public bool canPause = true;
 
+    /// <summary>A restart starts the new attempt by itself once its cover lifts, instead of waiting on the start menu.</summary>
+    public bool startAfterRestart;
+
     private UIManager? _uiManager;
     private bool _isPaused;
+    private bool _restartPending;
+    private bool _leavingForLoad;
 
     public event Action<GameAction>? OnGameAction;
 
@@ -44,6 +50,12 @@ public abstract class BaseGameManager : Component
     public event Action<BaseGameState, BaseGameState>? OnStateChanged;
 
     public BaseGameState CurrentBaseState { get; private set; } = BaseGameState.StartMenu;
+
+    /// <summary>True from a restart that will start its new attempt by itself until that attempt starts.</summary>
+    public bool IsRestartingIntoPlay => _restartPending;
+
+    /// <summary>True from a restart or next level until its scene has loaded: the interface showing now is on its way out.</summary>
+    public bool IsLeavingForLoad => _leavingForLoad;
 
     public bool DebugMode => gameSettings?.DebugMode ?? false;
 
@@ -160,6 +172,7 @@ public abstract class BaseGameManager : Component
             Log.Info("On Scene Loaded");
         }
 
+        _leavingForLoad = false;
         UIManager.SetUp();
     }
 
@@ -195,16 +208,52 @@ public abstract class BaseGameManager : Component
         ChangeState(BaseGameState.InGame);
     }
 
-    /// <summary>Ends the game, returns to the start menu and reloads the active scene behind the cover.</summary>
+    /// <summary>
+    /// Ends the game, returns to the start menu and reloads the active scene behind the cover; with
+    /// <see cref="startAfterRestart"/> the lighter cover is used and the new attempt starts when it lifts.
+    /// </summary>
     public void RestartCurrentLevel()
     {
+        // Raised before the state changes, so the menus know not to open the start menu for this restart.
+        _restartPending = startAfterRestart;
+        _leavingForLoad = true;
         LeaveGame();
-        SceneLoader.RestartGame();
+        if (!startAfterRestart)
+        {
+            SceneLoader.RestartGame();
+            return;
+        }
+
+        SceneLoader.ReloadQuickly();
+        StartRoutine(StartWhenUncovered());
+    }
+
+    private IEnumerator StartWhenUncovered()
+    {
+        // The load is requested this frame; overlapping restarts keep the loader busy until the last one lands.
+        yield return null;
+        while (SceneLoader.IsLoading)
+        {
+            yield return null;
+        }
+
+        if (!_restartPending)
+        {
+            yield break;
+        }
+
+        _restartPending = false;
+        if (CurrentBaseState == BaseGameState.StartMenu)
+        {
+            StartGame();
+        }
     }
 
     /// <summary>Ends the game, returns to the start menu and loads the level to play next (advanced by the win).</summary>
     public void OpenNextLevel()
     {
+        _restartPending = false;
+        _leavingForLoad = true;
         LeaveGame();
         if (LevelsManager.UseLevelScene)
         {

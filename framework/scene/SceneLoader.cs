@@ -16,14 +16,31 @@ public class SceneLoader : Component
     public Image? sliderFillImage;
     public SceneLoaderAnimation? sceneLoaderAnimation;
 
+    /// <summary>A lighter cover for a reload that goes straight back into play; the main cover when unset.</summary>
+    public SceneLoaderAnimation? reloadAnimation;
+
+    private int _loading;
+
+    /// <summary>True from a covered load's request until its cover has lifted (or the last of overlapping loads').</summary>
+    public bool IsLoading => _loading > 0;
+
     /// <summary>Loads the named scene asynchronously behind the cover; returns at once.</summary>
-    public void LoadLevel(string levelName) => StartRoutine(LoadLevelAsync(levelName));
+    public void LoadLevel(string levelName) => Load(levelName, sceneLoaderAnimation);
 
     /// <summary>Loads the scene with that build index at once: no cover, no bar.</summary>
     public void LoadLevel(int levelIndex) => Scenes.LoadScene(levelIndex);
 
     /// <summary>Loads the active scene afresh, behind the cover.</summary>
     public void RestartGame() => LoadLevel(Scenes.ActiveScene.Name);
+
+    /// <summary>Loads the active scene afresh behind the lighter cover, for a retry.</summary>
+    public void ReloadQuickly() => Load(Scenes.ActiveScene.Name, reloadAnimation ?? sceneLoaderAnimation);
+
+    private void Load(string sceneName, SceneLoaderAnimation? cover)
+    {
+        _loading++;
+        StartRoutine(LoadLevelAsync(sceneName, cover));
+    }
 
     protected override void Update()
     {
@@ -33,24 +50,33 @@ public class SceneLoader : Component
         }
     }
 
-    private IEnumerator LoadLevelAsync(string sceneName)
+    protected override void OnDestroy() => _loading = 0;
+
+    private IEnumerator LoadLevelAsync(string sceneName, SceneLoaderAnimation? cover)
     {
-        if (sceneLoaderAnimation is not null)
+        try
         {
-            yield return sceneLoaderAnimation.FadeIn();
-        }
+            if (cover is not null)
+            {
+                yield return cover.FadeIn();
+            }
 
-        SetFill(0f);
-        var operation = Scenes.LoadSceneAsync(sceneName);
-        while (!operation.IsDone)
-        {
-            SetFill(Mathf.Clamp(operation.Progress / 0.9f, 0f, 1f));
-            yield return null;
-        }
+            SetFill(0f);
+            var operation = Scenes.LoadSceneAsync(sceneName);
+            while (!operation.IsDone)
+            {
+                SetFill(Mathf.Clamp(operation.Progress / 0.9f, 0f, 1f));
+                yield return null;
+            }
 
-        if (sceneLoaderAnimation is not null)
+            if (cover is not null)
+            {
+                yield return cover.FadeOut();
+            }
+        }
+        finally
         {
-            yield return sceneLoaderAnimation.FadeOut();
+            _loading = Math.Max(0, _loading - 1);
         }
     }
 

@@ -70,7 +70,13 @@ public class MenuManager : Component
         switch (newState)
         {
             case BaseGameState.StartMenu:
-                SetMenu(MenuType.Start, true);
+                // The interface on its way out opens no start menu over its last card: the next one shows it, and a
+                // retry goes straight back into play without one.
+                if (_gameManager is not ({ IsLeavingForLoad: true } or { IsRestartingIntoPlay: true }))
+                {
+                    SetMenu(MenuType.Start, true);
+                }
+
                 break;
             case BaseGameState.InGame:
                 SetMenu(MenuType.Start, false);

@@ -110,7 +110,7 @@ public class InputFloodTests
     public static TheoryData<string, BaseGameState, BaseGameState, int> Buttons => new()
     {
         // button, how the game stands before, after the flood settles, the content level number then
-        { "Retry", BaseGameState.Lose, BaseGameState.StartMenu, 1 },
+        { "Retry", BaseGameState.Lose, BaseGameState.InGame, 1 },
         { "Next", BaseGameState.Win, BaseGameState.StartMenu, 2 },
         { "Play", BaseGameState.StartMenu, BaseGameState.InGame, 1 },
         { "Pause", BaseGameState.InGame, BaseGameState.InGame, 1 },
@@ -151,7 +151,7 @@ public class InputFloodTests
         game.StepSeconds(4f);
         game.Host.SceneManager.SceneLoaded -= Loaded;
 
-        Assert.Equal((after, level, after == BaseGameState.StartMenu ? 1 : 0), (game.Game.CurrentBaseState, game.Game.LevelsManager.CurrentLevelIndex, loads));
+        Assert.Equal((after, level, button is "Retry" or "Next" ? 1 : 0), (game.Game.CurrentBaseState, game.Game.LevelsManager.CurrentLevelIndex, loads));
         Assert.Equal(button == "Pause", game.Game.IsPaused);
         Assert.False(Log.Any(LogLevel.Error));
     }
