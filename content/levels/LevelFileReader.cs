@@ -14,10 +14,10 @@ public static class LevelFileReader
     public const int MaxFileBytes = 256 * 1024;
 
     /// <summary>The widest board.</summary>
-    public const int MaxBoardColumns = 64;
+    public const int MaxBoardColumns = Tarn.Core.BoardGeometry.MaxColumns;
 
-    /// <summary>The tallest board whose every cell the column collapse reaches.</summary>
-    public const int MaxBoardRows = 29;
+    /// <summary>The tallest board.</summary>
+    public const int MaxBoardRows = Tarn.Core.BoardGeometry.MaxRows;
 
     /// <summary>The most entries of any one list (ground, boards, rows, blocks, drills, shredders).</summary>
     public const int MaxListEntries = 256;
@@ -160,15 +160,9 @@ public static class LevelFileReader
                 throw ctx.Fail(path + ".rows", ex.Message);
             }
 
-            if (cells.Width > MaxBoardColumns || cells.Height > MaxBoardColumns)
+            if (cells.Width > MaxBoardColumns || cells.Height > MaxBoardRows)
             {
-                throw ctx.Fail(path + ".rows", $"a board of {cells.Width}×{cells.Height} is larger than {MaxBoardColumns}×{MaxBoardColumns}");
-            }
-
-            // The collapse looks 30 units up from a column's anchor, one cell below the bottom row.
-            if (cells.Height > MaxBoardRows)
-            {
-                throw ctx.Fail(path + ".rows", $"a board of {cells.Height} rows is taller than {MaxBoardRows}: its top rows would never fall");
+                throw ctx.Fail(path + ".rows", $"a board of {cells.Width}×{cells.Height} is larger than {MaxBoardColumns}×{MaxBoardRows}");
             }
 
             tiles += TileCount(cells);

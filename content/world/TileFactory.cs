@@ -74,14 +74,15 @@ public static class TileFactory
             board.Transform.SetParent(parent, false);
         }
 
-        board.Transform.LocalPosition = new Vector3(x, y + 0.5f, 0f);
+        const float cell = BoardGeometry.CellSize;
+        board.Transform.LocalPosition = new Vector3(x, y + (cell / 2f), 0f);
         var backdrop = new GameObject("Backdrop");
         backdrop.Transform.SetParent(board.Transform, false);
-        backdrop.Transform.LocalPosition = new Vector3((cells.Width - 1) / 2f, (cells.Height - 1) / 2f, 0.5f);
+        backdrop.Transform.LocalPosition = new Vector3((cells.Width - 1) * cell / 2f, (cells.Height - 1) * cell / 2f, 0.5f);
         var back = backdrop.AddComponent<SpriteRenderer>();
         back.Sprite = new Sprite("board", VectorShape.RoundedRectangle, 0.12f);
         back.Color = Palette.BoardBack;
-        back.Size = new Vector2(cells.Width + 0.24f, cells.Height + 0.24f);
+        back.Size = new Vector2((cells.Width * cell) + 0.24f, (cells.Height * cell) + 0.24f);
         back.SortOrder = 2;
 
         var columns = new Transform[cells.Width];
@@ -89,14 +90,14 @@ public static class TileFactory
         {
             var anchor = new GameObject($"Column {c + 1}");
             anchor.Transform.SetParent(board.Transform, false);
-            anchor.Transform.LocalPosition = new Vector3(c, -1f, 0f);
+            anchor.Transform.LocalPosition = new Vector3(c * cell, -cell, 0f);
             columns[c] = anchor.Transform;
             for (var k = 0; k < cells.Height; k++)
             {
                 if (cells[c, k] is { } type)
                 {
                     var tile = CreateTile(type, board.Transform);
-                    tile.Transform.LocalPosition = new Vector3(c, k, 0f);
+                    tile.Transform.LocalPosition = new Vector3(c * cell, k * cell, 0f);
                 }
             }
         }

@@ -27,6 +27,9 @@ public class PlayerController : Component
     public LayerMask nodeLayer;
     public Template? tileTemplate;
 
+    // A tile this close to its cell stands in it: the builder's placing and a tween's landing differ by rounding only.
+    private const float CellTolerance = 1e-3f;
+
     private readonly List<RaycastHit2D> _hits = new(64);
     private readonly List<Tile> _sorted = new(64);
     private readonly List<Tile>[] _lines = [new(8), new(8), new(8), new(8)];
@@ -135,7 +138,7 @@ public class PlayerController : Component
         OnCanMove?.Invoke(false);
         var a = initTile.Transform.Position;
         var b = toTile.Transform.Position;
-        if (Vector3.Distance(a, b) > 1.0f)
+        if (Vector3.Distance(a, b) > BoardGeometry.NeighbourReach)
         {
             return;
         }
@@ -235,8 +238,8 @@ public class PlayerController : Component
         var current = fromTile;
         while (true)
         {
-            var probe = XY(current.Transform.Position) + (back * 0.75f);
-            var found = Physics2D.OverlapCircle(probe, 0.1f, tileLayer);
+            var probe = XY(current.Transform.Position) + (back * BoardGeometry.LineProbeStep);
+            var found = Physics2D.OverlapCircle(probe, BoardGeometry.LineProbeRadius, tileLayer);
             var t = found?.GameObject.GetComponent<Tile>();
             if (t is null || !t.IsAlive || t.TileType != type || t == current)
             {
@@ -259,7 +262,7 @@ public class PlayerController : Component
                 break;
             }
 
-            if (previous is not null && Vector3.Distance(previous.Transform.Position, t.Transform.Position) > 1.0f)
+            if (previous is not null && Vector3.Distance(previous.Transform.Position, t.Transform.Position) > BoardGeometry.NeighbourReach)
             {
                 break;
             }
@@ -281,17 +284,21 @@ public class PlayerController : Component
         return line;
     }
 
-    /// <summary>Closes up every column of <paramref name="grid"/> that has gaps: the i-th live tile from the bottom goes to cell i.</summary>
+    /// <summary>
+    /// Closes up every column of <paramref name="grid"/> that has gaps: the i-th live tile from the bottom goes to
+    /// cell i. Only the tiles that change cell slide; the rest are the player's at once.
+    /// </summary>
     private void UpdateColumns(Grid grid)
     {
         Log.Info(grid.Transform.ToString(), grid.Transform);
         var capacity = grid.GridSize.Y;
+        var reach = BoardGeometry.CollapseReach(capacity);
         var withGaps = _withGaps;
         withGaps.Clear();
         foreach (var anchor in grid.Columns)
         {
             _hits.Clear();
-            if (Physics2D.RaycastAll(XY(anchor.Position), Vector2.UnitY, 30f, tileLayer, _hits) < capacity)
+            if (Physics2D.RaycastAll(XY(anchor.Position), Vector2.UnitY, reach, tileLayer, _hits) < capacity)
             {
                 withGaps.Add(anchor);
             }
@@ -303,7 +310,7 @@ public class PlayerController : Component
         foreach (var anchor in withGaps)
         {
             _hits.Clear();
-            Physics2D.RaycastAll(XY(anchor.Position), Vector2.UnitY, 30f, tileLayer, _hits);
+            Physics2D.RaycastAll(XY(anchor.Position), Vector2.UnitY, reach, tileLayer, _hits);
             var sorted = _sorted;
             TilesOfHits(sorted, horizontal: false);
             for (var i = 0; i < capacity && i < sorted.Count; i++)
@@ -314,7 +321,12 @@ public class PlayerController : Component
                     continue;
                 }
 
-                var target = anchor.Position + new Vector3(0f, i + 1, 0f);
+                var target = anchor.Position + new Vector3(0f, (i + 1) * BoardGeometry.CellSize, 0f);
+                if (Vector3.DistanceSquared(t.Transform.Position, target) < CellTolerance * CellTolerance && !Tween.IsTweening(t.Transform))
+                {
+                    continue;
+                }
+
                 sequence.Join(Tween.Move(t.Transform, target, moveSpeed).SetEase(moveEase).SetRecyclable());
                 t.SetIsMoving(true);
                 listOfMovingTiles.Add(t);

@@ -36,5 +36,6 @@ public sealed class PuzzleBoard
     public float Right => X - 0.5f + Width;
 
     /// <summary>The centre of cell (column, row) in world units.</summary>
-    public (float X, float Y) CellCentre(float column, float row) => (X + column, Y + 0.5f + row);
+    public (float X, float Y) CellCentre(float column, float row) =>
+        (X + (column * Tarn.Core.BoardGeometry.CellSize), Y + ((0.5f + row) * Tarn.Core.BoardGeometry.CellSize));
 }

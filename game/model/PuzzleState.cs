@@ -37,7 +37,7 @@ public sealed class PuzzleState
     private ulong[] _moved;
     private sbyte[][] _fromRow;
 
-    // Per board and column: the first frame whose update sees the column's tiles at rest.
+    // Per board and cell (column * height + row): the first frame whose update sees the cell's tile at rest.
     private int[][] _settled;
     private float[] _shredders;
     private List<Ghost> _ghosts;
@@ -69,7 +69,7 @@ public sealed class PuzzleState
             _cells[b] = [.. boards[b].Cells];
             _fromRow[b] = new sbyte[_cells[b].Length];
             Array.Fill(_fromRow[b], (sbyte)-1);
-            _settled[b] = new int[boards[b].Width];
+            _settled[b] = new int[boards[b].Width * boards[b].Height];
             _collapseStart[b] = int.MinValue / 2;
         }
 
@@ -256,7 +256,8 @@ public sealed class PuzzleState
         }
 
         var settled = _settled[move.Board];
-        var press = Math.Max(1, Math.Max(_busyThrough + 1, Math.Max(settled[move.Column], settled[move.ToColumn])));
+        var h = _pieces.Boards[move.Board].Height;
+        var press = Math.Max(1, Math.Max(_busyThrough + 1, Math.Max(settled[(move.Column * h) + move.Row], settled[(move.ToColumn * h) + move.ToRow])));
         return press + 1;
     }
 
@@ -670,8 +671,10 @@ public sealed class PuzzleState
             _version++;
             _swap = _swap with { Back = true };
             _busyThrough = frame + _swapFrames;
-            settled[move.Column] = Math.Max(settled[move.Column], frame + _swapFrames + 1);
-            settled[move.ToColumn] = Math.Max(settled[move.ToColumn], frame + _swapFrames + 1);
+            var a = (move.Column * h) + move.Row;
+            var b = (move.ToColumn * h) + move.ToRow;
+            settled[a] = Math.Max(settled[a], frame + _swapFrames + 1);
+            settled[b] = Math.Max(settled[b], frame + _swapFrames + 1);
             return;
         }
 
@@ -690,8 +693,11 @@ public sealed class PuzzleState
 
         _version++;
         _deathEnd = frame + _deathFrames;
-        settled[move.Column] = Math.Max(settled[move.Column], _deathEnd + 1);
-        settled[move.ToColumn] = Math.Max(settled[move.ToColumn], _deathEnd + 1);
+        // The swapped pair stays the puzzle's until the deaths end, dying or not.
+        var from = (move.Column * h) + move.Row;
+        var to = (move.ToColumn * h) + move.ToRow;
+        settled[from] = Math.Max(settled[from], _deathEnd + 1);
+        settled[to] = Math.Max(settled[to], _deathEnd + 1);
     }
 
     /// <summary>Closes up every column of the board holding fewer tiles than the board is tall.</summary>
@@ -702,6 +708,7 @@ public sealed class PuzzleState
         var h = layout.Height;
         var cells = _cells[board];
         var from = _fromRow[board];
+        var settled = _settled[board];
         Array.Fill(from, (sbyte)-1);
         var any = false;
         var moved = 0UL;
@@ -718,33 +725,29 @@ public sealed class PuzzleState
                 continue;
             }
 
+            // Each tile takes its own settling with it; only a tile that changes cell slides. A cell left empty keeps
+            // its own: a swapped tile that died there is the puzzle's until the deaths end, as in the game.
             var i = 0;
             for (var r = 0; r < h; r++)
             {
                 var t = cells[(c * h) + r];
+                var rest = settled[(c * h) + r];
+                cells[(c * h) + r] = -1;
                 if (t < 0)
                 {
                     continue;
                 }
 
-                cells[(c * h) + r] = -1;
                 cells[(c * h) + i] = t;
                 from[(c * h) + i] = (sbyte)r;
-                i++;
-            }
-
-            if (i > 0)
-            {
-                any = true;
-                for (var k = 0; k < i; k++)
+                settled[(c * h) + i] = r != i ? Math.Max(rest, frame + _collapseFrames + 1) : rest;
+                if (r != i)
                 {
-                    if (from[(c * h) + k] != k)
-                    {
-                        moved |= c < 64 ? 1UL << c : ulong.MaxValue;
-                    }
+                    any = true;
+                    moved |= c < 64 ? 1UL << c : ulong.MaxValue;
                 }
 
-                _settled[board][c] = Math.Max(_settled[board][c], frame + _collapseFrames + 1);
+                i++;
             }
         }
 
@@ -903,10 +906,10 @@ public sealed class PuzzleState
         for (var b = 0; b < _settled.Length; b++)
         {
             var layout = _pieces.Boards[b];
-            for (var c = 0; c < layout.Width; c++)
+            for (var cell = 0; cell < _settled[b].Length; cell++)
             {
-                var x = layout.X + c;
-                if (frame < _settled[b][c] && x + TileHalf >= RunnerX - 1f && x - TileHalf <= RunnerX + 1f)
+                var x = layout.X + (cell / layout.Height);
+                if (frame < _settled[b][cell] && x + TileHalf >= RunnerX - 1f && x - TileHalf <= RunnerX + 1f)
                 {
                     return true;
                 }

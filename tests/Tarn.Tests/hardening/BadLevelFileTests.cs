@@ -44,7 +44,7 @@ public class BadLevelFileTests
         { "board-without-rows.json", "$.boards[0].rows", "the board has no columns" },
         { "floating-tile.json", "$.boards[0].rows", "column 2: a tile floats above an empty cell" },
         { "board-too-large.json", "$.boards[0].rows", "larger than 64×64" },
-        { "board-too-tall.json", "$.boards[0].rows", "taller than 29" },
+        { "board-too-tall.json", "$.boards[0].rows", "larger than 64×64" },
         { "overlapping-boards.json", "$.boards[1]", "overlaps $.boards[0]" },
         { "block-overlaps-board.json", "$.blocks[0]", "overlaps $.boards[0]" },
         { "unknown-block-kind.json", "$.blocks[0].kind", "unknown block kind 'lava'" },

@@ -130,4 +130,33 @@ public class SwapScenarioTests
 
         Assert.InRange(cleared, 0.45f + (moveSpeed * 0.5f) - 0.02f, 0.45f + (moveSpeed * 0.5f) + 0.04f);
     }
+
+    [Fact]
+    public void ATallBoardClosesUpToItsTopAndOnlyTheTilesThatChangeCellSlide()
+    {
+        // 40 rows, taller than any fixed reach the collapse once had; a line in row 20 from the bottom.
+        const int rows = 40;
+        var lines = new List<string>();
+        for (var row = rows - 1; row >= 0; row--)
+        {
+            lines.Add(row switch { 21 => "5 6 1", 20 => "1 1 2", _ => row % 2 == 0 ? "3 4 5" : "4 5 3" });
+        }
+
+        using var game = new GameHarness([TestLevels.Open(rows: string.Join('\n', lines))]).Play();
+        var grid = game.Board();
+        var before = GameHarness.Cells(grid).Split('\n');
+
+        game.Drag(grid, (2, 20), (2, 21));
+        game.Step(28);
+        var sliding = grid.GameObject.GetComponentsInChildren<Tarn.Core.Tile>().Count(t => t.IsAlive && t.IsMoving);
+        game.StepSeconds(1.2f);
+
+        // The 19 rows above the line, three tiles each, slide one cell; the 20 below never move.
+        Assert.Equal(19 * 3, sliding);
+        var after = GameHarness.Cells(grid).Split('\n');
+        Assert.Equal(". . .", after[0]);
+        Assert.Equal("5 6 2", after[rows - 1 - 20]);
+        Assert.Equal(before[1..(rows - 1 - 21)], after[2..(rows - 1 - 20)]);
+        Assert.Equal(before[(rows - 20)..], after[(rows - 20)..]);
+    }
 }
