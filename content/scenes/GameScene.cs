@@ -55,7 +55,8 @@ internal sealed class GameScene
         var camera = CameraObject();
         Backdrop(camera);
 
-        new GameObject("Puzzle").AddComponent(new PlayerController
+        var puzzleObject = new GameObject("Puzzle");
+        var puzzle = puzzleObject.AddComponent(new PlayerController
         {
             tileLayer = Layers.TileMask,
             moveEase = PuzzleTimings.CollapseEase,
@@ -64,6 +65,9 @@ internal sealed class GameScene
             swapFeedback = Feedback("Swap Feedback", camera.Transform, -0.05f, null),
             swapBackFeedback = Feedback("Swap Back Feedback", camera.Transform, 0.04f, _assets.SwapBackSound),
         });
+        // The shortcuts first: the cursor then sees the pause a key made in the same frame.
+        var shortcuts = puzzleObject.AddComponent<KeyboardShortcuts>();
+        shortcuts.boardCursor = puzzleObject.AddComponent(new BoardCursor { puzzle = puzzle, look = CursorLook() });
 
         var spawn = new GameObject("Level Spawn Point");
         var levels = new GameObject("Level Manager");
@@ -151,6 +155,17 @@ internal sealed class GameScene
 
         var loader = Ui.Node("Scene Loader", parent);
         loader.AddComponent(new SceneLoader { sceneLoaderAnimation = animation, reloadAnimation = reload, sliderFillImage = fill });
+    }
+
+    private static SpriteRenderer CursorLook()
+    {
+        var go = new GameObject("Board Cursor");
+        var look = go.AddComponent<SpriteRenderer>();
+        look.Sprite = new Sprite("cursor", VectorShape.Ring, 0.09f);
+        look.Size = new Vector2(1.12f, 1.12f);
+        look.SortOrder = 45;
+        look.Enabled = false;
+        return look;
     }
 
     private static void TileCatalogue()

@@ -43,6 +43,10 @@ internal static class UIRootTemplate
         });
         var notifications = Notifications(root.Transform);
         var ask = AskDialog(root.Transform);
+        var focus = Ui.Place("Focus", root.Transform, Ui.Center, Vector2.Zero, new Vector2(100f, 100f));
+        focus.Image(Palette.Gold, Ui.Rounded(60f), raycast: false);
+        focus.SetActive(false);
+        root.AddComponent(new FocusMarker { marker = focus.Rect() });
         root.AddComponent(new UIManager
         {
             menuManager = menuManager,

@@ -73,6 +73,16 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
 
     public virtual void OnPointerUp(PointerEventData eventData) => IsPressed = false;
 
+    /// <summary>Presses the button as a click would (the keyboard's Enter): its press flash and its listeners, if interactable.</summary>
+    public void Press()
+    {
+        if (IsInteractable())
+        {
+            _pressVisual = 1f;
+            OnClick.Invoke();
+        }
+    }
+
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable())

@@ -21,12 +21,14 @@ public sealed class EventSystem : IFrameSystem
     private readonly PointerEventData _data = new();
     private InputSystem? _input;
     private bool _pressActive;
+    private bool _focusShown;
     private Component? _down;
     private Component? _up;
     private Component? _click;
     private Component? _beginDrag;
     private Component? _drag;
     private Component? _endDrag;
+    private readonly List<(Button Button, Vector2 Centre)> _focusable = new();
 
     private enum Kind
     {
@@ -50,6 +52,18 @@ public sealed class EventSystem : IFrameSystem
 
     /// <summary>Off: no pointer events reach the UI (a press in progress is dropped without further events).</summary>
     public bool Enabled { get; set; } = true;
+
+    /// <summary>
+    /// Whether the arrow keys and Tab move the keyboard focus among the buttons a press could reach now, and Enter and
+    /// Space press the focused one. Off while the game itself takes those keys.
+    /// </summary>
+    public bool KeyNavigation { get; set; } = true;
+
+    /// <summary>The button the keyboard presses, or null; it may have gone out of reach since (the next key looks again).</summary>
+    public Button? Focused { get; private set; }
+
+    /// <summary>Whether the focus is to be shown: from a navigation key until the pointer is next pressed.</summary>
+    public bool IsFocusShown => _focusShown && Focused is { } f && IsReachable(f);
 
     /// <summary>Pixels the pointer must move from the press before a drag begins; 0 (the default) begins at the first movement.</summary>
     public float DragThreshold { get; set; }
@@ -130,7 +144,15 @@ public sealed class EventSystem : IFrameSystem
             var e = events[i];
             switch (e.Kind)
             {
+                case InputEventKind.Key:
+                    if (KeyNavigation)
+                    {
+                        Navigate(e.Key);
+                    }
+
+                    break;
                 case InputEventKind.PointerDown:
+                    _focusShown = false;
                     if (_pressActive)
                     {
                         Moved(e.Position);
@@ -159,6 +181,175 @@ public sealed class EventSystem : IFrameSystem
                     break;
             }
         }
+    }
+
+    /// <summary>Moves the focus to a button, shown (null clears it).</summary>
+    public void Focus(Button? button)
+    {
+        Focused = button;
+        _focusShown = button is not null;
+    }
+
+    /// <summary>Whether a press at the button's centre would reach it now: interactable and not covered by anything hittable.</summary>
+    public bool IsReachable(Button button)
+    {
+        ArgumentNullException.ThrowIfNull(button);
+        if (!button.IsAlive || !button.IsInteractable() || button.Transform is not RectTransform rect)
+        {
+            return false;
+        }
+
+        var hit = Raycast(ScreenCentre(rect));
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            if (t == button.Transform)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void Navigate(Key key)
+    {
+        var direction = key switch
+        {
+            Key.Left => new Vector2(-1f, 0f),
+            Key.Right => new Vector2(1f, 0f),
+            Key.Up => new Vector2(0f, -1f),
+            Key.Down => new Vector2(0f, 1f),
+            _ => Vector2.Zero,
+        };
+        var press = key is Key.Enter or Key.Space;
+        if (direction == Vector2.Zero && key != Key.Tab && !press)
+        {
+            return;
+        }
+
+        GatherFocusable();
+        if (_focusable.Count == 0)
+        {
+            Focused = null;
+            return;
+        }
+
+        var current = IndexOfFocused();
+        if (current < 0)
+        {
+            // The first key shows where the focus is (the main button of the screen); Enter and Space press it too.
+            Focus(_focusable[Largest()].Button);
+            if (press)
+            {
+                Focused!.Press();
+            }
+
+            return;
+        }
+
+        _focusShown = true;
+        if (press)
+        {
+            Focused!.Press();
+        }
+        else if (key == Key.Tab)
+        {
+            Focused = _focusable[(current + 1) % _focusable.Count].Button;
+        }
+        else if (Nearest(current, direction) is int next)
+        {
+            Focused = _focusable[next].Button;
+        }
+    }
+
+    // Reading order: top to bottom, then left to right, so Tab walks a screen as it is read.
+    private void GatherFocusable()
+    {
+        _focusable.Clear();
+        SortCanvases();
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            if (!_canvases[i].IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            foreach (var button in _canvases[i].GameObject.GetComponentsInChildren<Button>())
+            {
+                if (IsReachable(button))
+                {
+                    _focusable.Add((button, ScreenCentre((RectTransform)button.Transform)));
+                }
+            }
+        }
+
+        _focusable.Sort(static (a, b) => MathF.Abs(a.Centre.Y - b.Centre.Y) > 8f ? a.Centre.Y.CompareTo(b.Centre.Y) : a.Centre.X.CompareTo(b.Centre.X));
+    }
+
+    private int IndexOfFocused()
+    {
+        for (var i = 0; i < _focusable.Count; i++)
+        {
+            if (_focusable[i].Button == Focused)
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    // By the layout's size, not the drawn one: a pulsing or popping button is no smaller for it.
+    private int Largest()
+    {
+        var best = 0;
+        var bestArea = -1f;
+        for (var i = 0; i < _focusable.Count; i++)
+        {
+            var size = ((RectTransform)_focusable[i].Button.Transform).Size;
+            var area = MathF.Abs(size.X * size.Y);
+            if (area > bestArea + 1f)
+            {
+                best = i;
+                bestArea = area;
+            }
+        }
+
+        return best;
+    }
+
+    /// <summary>The closest button on the side of the direction, a sideways offset counting double; null when none.</summary>
+    private int? Nearest(int from, Vector2 direction)
+    {
+        var origin = _focusable[from].Centre;
+        int? best = null;
+        var bestScore = float.MaxValue;
+        for (var i = 0; i < _focusable.Count; i++)
+        {
+            var offset = _focusable[i].Centre - origin;
+            var along = Vector2.Dot(offset, direction);
+            if (i == from || along <= 1f)
+            {
+                continue;
+            }
+
+            var across = MathF.Abs((offset.X * direction.Y) - (offset.Y * direction.X));
+            var score = along + (2f * across);
+            if (score < bestScore)
+            {
+                best = i;
+                bestScore = score;
+            }
+        }
+
+        return best;
+    }
+
+    private static Vector2 ScreenCentre(RectTransform rect)
+    {
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rect.GetScreenCorners(corners);
+        return (corners[0] + corners[2]) / 2f;
     }
 
     internal void Register(Canvas canvas)

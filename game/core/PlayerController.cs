@@ -106,6 +106,25 @@ public class PlayerController : Component
         }
     }
 
+    /// <summary>
+    /// Swaps two neighbouring tiles as a drag from one onto the other would, when the puzzle takes a swap now (a
+    /// game on, nothing resolving, both tiles live and at rest); returns whether it did.
+    /// </summary>
+    public bool TrySwap(Tile from, Tile to)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(to);
+        if (_levelManager is null || !_levelManager.IsGameOn || _isAnimating || from == to
+            || !from.IsAlive || from.IsMoving || !to.IsAlive || to.IsMoving)
+        {
+            return false;
+        }
+
+        var swaps = _swaps;
+        Swap(from, to);
+        return _swaps != swaps;
+    }
+
     /// <summary>The tile whose collider holds the point under the pointer, through the main camera's ray.</summary>
     private bool GetTileUnderMouse(out Tile? tile)
     {

@@ -57,6 +57,21 @@ public class PopUpManager : Component
 
     public void SetPopup(string popupName, bool value) => GetPopUp(popupName)?.SetActive(value);
 
+    /// <summary>The pop-up opened last of those open now, or null when none is.</summary>
+    public PopUp? TopOpen()
+    {
+        PopUp? top = null;
+        foreach (var popUp in _popUpsDictionary.Values)
+        {
+            if (popUp.IsActive && popUp.IsAlive && (top is null || popUp.Transform.GetSiblingIndex() > top.Transform.GetSiblingIndex()))
+            {
+                top = popUp;
+            }
+        }
+
+        return top;
+    }
+
     public void Reset()
     {
     }
