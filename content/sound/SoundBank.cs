@@ -150,16 +150,17 @@ public sealed class SoundBank
 
     private static AudioClip Grinding()
     {
-        var saw = Synth.LowPass(Synth.Tone("grind-saw", Waveform.Saw, 55f, 1f, Envelope.None, 0.5f), 500f).Samples;
-        var noise = Synth.LowPass(Synth.Tone("grind-noise", Waveform.Noise, 2600f, 1f, Envelope.None, 0.6f), 1500f).Samples;
-        var samples = new float[Math.Min(saw.Length, noise.Length)];
+        // Two seconds are made and the second kept, so the filters have settled where the loop begins.
+        var saw = Synth.LowPass(Synth.Tone("grind-saw", Waveform.Saw, 55f, 2f, Envelope.None, 0.5f), 500f).Samples;
+        var noise = Synth.LowPass(Synth.Tone("grind-noise", Waveform.Noise, 2600f, 2f, Envelope.None, 0.6f), 1500f).Samples;
+        var samples = new float[Rate];
         const float pulses = 8f;
         for (var i = 0; i < samples.Length; i++)
         {
             // Each pulse bites hard and fades: teeth catching eight times a second, a whole number in the loop.
             var within = (i * pulses / samples.Length) % 1f;
             var bite = 0.35f + (0.65f * MathF.Exp(-within * 5f));
-            samples[i] = (saw[i] + noise[i]) * bite;
+            samples[i] = (saw[Rate + i] + noise[Rate + i]) * bite;
         }
 
         return Normalised(new AudioClip("shredder", Rate, 1, samples), 0.6f);
