@@ -3,13 +3,14 @@ using Engine.Mathematics;
 using Engine.Pooling;
 using Engine.Rendering;
 using Engine.Scenes;
+using Engine.Time;
 using Engine.Tweening;
 
 namespace Tarn.Core;
 
 /// <summary>
-/// The pooled flourish of a strong match: a ring that widens and fades over the cleared tiles and a spray of stars,
-/// both bigger for a stronger match. It returns itself to its pool when the ring has faded.
+/// The pooled flourish of a strong match: a thin ring that widens and fades over the cleared tiles and a spray of
+/// stars, both bigger for a stronger match. It returns itself to its pool when the ring has faded.
 /// </summary>
 public class MatchFlourish : Component
 {
@@ -22,34 +23,38 @@ public class MatchFlourish : Component
     public int[] starCounts = [10, 16, 24];
     public float duration = 0.45f;
 
+    private float _age = float.PositiveInfinity;
+    private float _size;
+
     public void Play(MatchStrength strength)
     {
-        var i = Math.Clamp((int)strength - (int)MatchStrength.Four, 0, int.MaxValue);
+        var i = Math.Max(0, (int)strength - (int)MatchStrength.Four);
         if (stars is not null && starCounts.Length > 0)
         {
             stars.Count = starCounts[Math.Min(i, starCounts.Length - 1)];
             stars.Play();
         }
 
-        if (ring is null || ringSizes.Length == 0)
+        _size = ringSizes.Length == 0 ? 0f : ringSizes[Math.Min(i, ringSizes.Length - 1)];
+        _age = 0f;
+        Show(0f);
+    }
+
+    protected override void Update()
+    {
+        if (float.IsPositiveInfinity(_age))
         {
-            Done();
             return;
         }
 
-        var size = ringSizes[Math.Min(i, ringSizes.Length - 1)];
-        var t = ring.Transform;
-        Tween.Kill(t);
-        Tween.Kill(ring);
-        t.LocalScale = new Vector3(0.3f, 0.3f, 1f);
-        ring.Color = ringColor;
-        Tween.Scale(t, new Vector3(size, size, 1f), duration).SetEase(Ease.OutCubic).SetRecyclable();
-        Tween.Color(ring, static r => r.Color, static (r, c) => r.Color = c, ringColor.WithAlpha(0f), duration).SetEase(Ease.InQuad).SetRecyclable()
-            .OnComplete(static f => ((MatchFlourish)f).Done(), this);
-    }
+        _age += Clock.DeltaTime;
+        if (_age < duration)
+        {
+            Show(_age / duration);
+            return;
+        }
 
-    private void Done()
-    {
+        _age = float.PositiveInfinity;
         if (GetComponent<PooledObject>() is { } pooled)
         {
             pooled.Despawn();
@@ -58,5 +63,18 @@ public class MatchFlourish : Component
         {
             GameObject.SetActive(false);
         }
+    }
+
+    // The ring grows by its size, not its scale, so its line stays as thin as it was drawn.
+    private void Show(float t)
+    {
+        if (ring is null)
+        {
+            return;
+        }
+
+        var d = Mathf.Lerp(0.3f, _size, EaseFunctions.Evaluate(Ease.OutCubic, t));
+        ring.Size = new Vector2(d, d);
+        ring.Color = ringColor.WithAlpha(ringColor.A * (1f - EaseFunctions.Evaluate(Ease.InQuad, t)));
     }
 }

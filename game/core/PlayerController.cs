@@ -37,6 +37,9 @@ public class PlayerController : Component
     /// </summary>
     public const float FlickSlant = 0.7f;
 
+    // A neighbour, or a diagonal one, is nearer than this to the pressed tile; a tile farther off lies past them.
+    private const float NextCellReach = 1.5f;
+
     private readonly List<RaycastHit2D> _hits = new(64);
     private readonly List<Tile> _sorted = new(64);
     private readonly List<Tile>[] _lines = [new(8), new(8), new(8), new(8)];
@@ -128,7 +131,7 @@ public class PlayerController : Component
         var from = _initDragTile!;
         var at = XY(from.Transform.Position);
         if (!from.IsAlive || from.IsMoving || !PointerOnBoardPlane(out var pointer)
-            || (over is not null && Vector2.Distance(XY(over.Transform.Position), at) < 1.5f))
+            || (over is not null && Vector2.Distance(XY(over.Transform.Position), at) < NextCellReach))
         {
             return null;
         }
