@@ -42,7 +42,18 @@ public sealed class ContentAssets
         ClickSound = Sfx("Click", SfxType.Click, 0.8f, random: false);
         SwipeSound = Sfx("Swipe", SfxType.Score, 0.7f, random: true, pitchOffset: 0.12f);
         MoneySound = Sfx("Money", SfxType.Money, 0.8f, random: false);
-        SwapBackSound = Sfx("SwapBack", SfxType.Score, 0.5f, random: false);
+        // The puzzle's and the runner's own sounds play at pitch 1 whatever the last sound left on the shared source:
+        // a chime's rise with the match's strength, and the refusal's buzz, must always sound the same.
+        SwapBackSound = Sfx("SwapBack", SfxType.Score, 0.8f, random: true, pitchOffset: 0f);
+        MatchSounds = new[]
+        {
+            Sfx("MatchThree", SfxType.Score, 0.8f, random: true, pitchOffset: 0f),
+            Sfx("MatchFour", SfxType.Score, 0.8f, random: true, pitchOffset: 0f),
+            Sfx("MatchFiveOrMore", SfxType.Score, 0.85f, random: true, pitchOffset: 0f),
+            Sfx("MatchTwoLines", SfxType.Score, 0.9f, random: true, pitchOffset: 0f),
+        };
+        JumpSound = Sfx("Jump", SfxType.Score, 0.55f, random: true, pitchOffset: 0f);
+        LandSound = Sfx("Land", SfxType.Score, 0.7f, random: true, pitchOffset: 0f);
         Effects = new[]
         {
             Sfx("StartGame", SfxType.StartGame, 0.8f, random: false),
@@ -101,6 +112,13 @@ public sealed class ContentAssets
         SwipeSound.clip = bank.Swipe;
         MoneySound.clip = bank.Money;
         SwapBackSound.clip = bank.SwapBack;
+        for (var i = 0; i < MatchSounds.Length; i++)
+        {
+            MatchSounds[i].clip = bank.Matches[i];
+        }
+
+        JumpSound.clip = bank.Jump;
+        LandSound.clip = bank.Land;
         Effects[0].clip = bank.StartGame;
         Effects[1].clip = bank.Win;
         Effects[2].clip = bank.Lose;
@@ -120,6 +138,13 @@ public sealed class ContentAssets
     public SfxSound MoneySound { get; }
 
     public SfxSound SwapBackSound { get; }
+
+    /// <summary>The chimes of a match, by <see cref="MatchStrength"/>: three, four, five or more, two lines at once.</summary>
+    public SfxSound[] MatchSounds { get; }
+
+    public SfxSound JumpSound { get; }
+
+    public SfxSound LandSound { get; }
 
     public SfxSound[] Effects { get; }
 

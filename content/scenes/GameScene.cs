@@ -62,12 +62,15 @@ internal sealed class GameScene
             moveEase = PuzzleTimings.CollapseEase,
             moveSpeed = PuzzleTimings.CollapseDuration,
             swipeSound = _assets.SwipeSound,
-            swapFeedback = Feedback("Swap Feedback", camera.Transform, -0.05f, null),
-            swapBackFeedback = Feedback("Swap Back Feedback", camera.Transform, 0.04f, _assets.SwapBackSound),
+            swapFeedback = Feedback("Swap Feedback", camera.Transform, new Vector3(0f, -0.05f, 0f), null),
+            // A refused swap shakes the view sideways, as a head shakes no.
+            swapBackFeedback = Feedback("Swap Back Feedback", camera.Transform, new Vector3(0.07f, 0f, 0f), _assets.SwapBackSound),
+            matchFeedback = MatchFeedbackObject(camera.Transform),
         });
         // The shortcuts first: the cursor then sees the pause a key made in the same frame.
         var shortcuts = puzzleObject.AddComponent<KeyboardShortcuts>();
         shortcuts.boardCursor = puzzleObject.AddComponent(new BoardCursor { puzzle = puzzle, look = CursorLook() });
+        var shredderNoise = ShredderNoiseObject();
 
         var spawn = new GameObject("Level Spawn Point");
         var levels = new GameObject("Level Manager");
@@ -86,6 +89,7 @@ internal sealed class GameScene
         // Last, so the synthesis of the sounds has the whole build to finish in the background.
         _assets.AttachSounds();
         sound.ambientClip = _assets.Sounds.Ambient;
+        shredderNoise.Clip = _assets.Sounds.Shredder;
 
         if (_options.Debug)
         {
@@ -189,6 +193,49 @@ internal sealed class GameScene
         go.AddComponent(new TileManager { tileDiePool = new ObjectPool(effect, 24, poolRoot) });
     }
 
+    private MatchFeedback MatchFeedbackObject(Transform camera)
+    {
+        var go = new GameObject("Match Feedback");
+        var flourish = new Template("Match Flourish", () =>
+        {
+            var f = new GameObject("Match Flourish");
+            var ringObject = new GameObject("Ring");
+            ringObject.Transform.SetParent(f.Transform, false);
+            var ring = ringObject.AddComponent<SpriteRenderer>();
+            ring.Sprite = new Sprite("match-ring", VectorShape.Ring, 0.14f);
+            ring.Size = Vector2.One;
+            ring.SortOrder = 41;
+            var stars = f.AddComponent<ParticleBurst>();
+            stars.Sprite = new Sprite("match-star", VectorShape.Star);
+            stars.Colors = new[] { Palette.Gold, Engine.Mathematics.Color.White };
+            stars.Speed = 6.5f;
+            stars.Lifetime = 0.42f;
+            stars.Gravity = 3f;
+            stars.Size = 0.34f;
+            stars.SortOrder = 42;
+            f.AddComponent(new MatchFlourish { ring = ring, stars = stars });
+            return f;
+        });
+        var poolRoot = new GameObject("Match Flourish Pool");
+        poolRoot.Transform.SetParent(go.Transform);
+        return go.AddComponent(new MatchFeedback
+        {
+            sounds = _assets.MatchSounds,
+            flourishPool = new ObjectPool(flourish, 2, poolRoot),
+            bigMatchFeedback = Feedback("Big Match Feedback", camera, new Vector3(0f, 0.12f, 0f), null),
+        });
+    }
+
+    /// <summary>The shredders' grinding: a looping source of its own, silent until one closes in.</summary>
+    private AudioSource ShredderNoiseObject()
+    {
+        var go = new GameObject("Shredder Noise");
+        var source = go.AddComponent<AudioSource>();
+        source.Loop = true;
+        go.AddComponent(new ShredderNoise { source = source, sfxSettingsValue = _assets.SoundEffects });
+        return source;
+    }
+
     private static Camera CameraObject()
     {
         var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
@@ -243,7 +290,7 @@ internal sealed class GameScene
         hills.AddComponent(new ThemeCycler { colorManager = colours });
     }
 
-    private static Engine.Feedback.FeedbackPlayer Feedback(string name, Transform shaken, float punch, SfxSound? sound)
+    private static Engine.Feedback.FeedbackPlayer Feedback(string name, Transform shaken, Vector3 punch, SfxSound? sound)
     {
         var go = new GameObject(name);
         var player = go.AddComponent<Engine.Feedback.FeedbackPlayer>();
@@ -252,7 +299,7 @@ internal sealed class GameScene
             player.effects.Add(new Engine.Feedback.ActionFeedback(() => SoundManager.Instance?.PlaySound(sound)));
         }
 
-        player.effects.Add(new Engine.Feedback.PunchPositionFeedback { target = shaken, punch = new Vector3(0f, punch, 0f), duration = 0.2f });
+        player.effects.Add(new Engine.Feedback.PunchPositionFeedback { target = shaken, punch = punch, duration = 0.2f });
         return player;
     }
 }

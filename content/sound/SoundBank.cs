@@ -4,7 +4,8 @@ namespace Tarn.Content.Sound;
 
 /// <summary>
 /// Every sound of the game, synthesised by our own code at start-up: short blips for the interface and the
-/// puzzle, jingles for the game states, and a calm looping tune for the background.
+/// puzzle, chimes for matches, the runner's steps, the shredders' grinding, jingles for the game states, and a
+/// calm looping tune for the background.
 /// </summary>
 public sealed class SoundBank
 {
@@ -14,7 +15,20 @@ public sealed class SoundBank
     {
         Click = Synth.Tone("click", Waveform.Triangle, 1320f, 0.05f, new Envelope(0.001f, 0.03f, 0.2f, 0.015f), 0.45f);
         Swipe = Synth.LowPass(Synth.Glide("swipe", Waveform.Noise, 5000f, 900f, 0.16f, new Envelope(0.01f, 0.08f, 0.4f, 0.06f), 0.3f), 3500f, "swipe");
-        SwapBack = Synth.Glide("swap-back", Waveform.Sine, 520f, 330f, 0.14f, new Envelope(0.005f, 0.05f, 0.5f, 0.06f), 0.35f);
+        SwapBack = Nope();
+        Matches = new[]
+        {
+            Chime("match-3", new[] { 659.25f, 987.77f }, richness: 0, peak: 0.5f),
+            Chime("match-4", new[] { 783.99f, 987.77f, 1174.66f }, richness: 1, peak: 0.58f),
+            Chime("match-5", new[] { 880f, 1108.73f, 1318.51f, 1760f }, richness: 2, peak: 0.66f),
+            Chime("match-two-lines", new[] { 1046.5f, 1318.51f, 1567.98f, 2093f }, richness: 3, peak: 0.72f),
+        };
+        Jump = Synth.Glide("jump", Waveform.Triangle, 300f, 720f, 0.12f, new Envelope(0.004f, 0.05f, 0.5f, 0.05f), 0.4f);
+        Land = Synth.Mix(
+            "land",
+            Synth.Glide("land-thump", Waveform.Sine, 190f, 60f, 0.13f, new Envelope(0.002f, 0.05f, 0.4f, 0.06f), 0.6f),
+            Synth.LowPass(Synth.Tone("land-grit", Waveform.Noise, 3000f, 0.06f, new Envelope(0.001f, 0.02f, 0.3f, 0.03f), 0.3f), 1200f));
+        Shredder = Grinding();
         StartGame = Arpeggio("start-game", new[] { 523.25f, 659.25f, 783.99f }, 0.09f, 0.5f);
         Win = Arpeggio("win", new[] { 523.25f, 659.25f, 783.99f, 1046.5f, 1318.5f }, 0.11f, 0.45f);
         Lose = Synth.Concat(
@@ -34,7 +48,23 @@ public sealed class SoundBank
 
     public AudioClip Swipe { get; }
 
+    /// <summary>A swap that makes no line: a dull double buzz, low where the puzzle's other sounds are bright.</summary>
     public AudioClip SwapBack { get; }
+
+    /// <summary>
+    /// The chimes of a line of three, four, five or more, and of two lines at once: each starts higher, has one more
+    /// note and more overtones than the one before, and is a little louder.
+    /// </summary>
+    public IReadOnlyList<AudioClip> Matches { get; }
+
+    /// <summary>The runner stepping up: a short rising hop.</summary>
+    public AudioClip Jump { get; }
+
+    /// <summary>The runner landing after a fall: a soft low thump.</summary>
+    public AudioClip Land { get; }
+
+    /// <summary>A one-second loop of the shredders' grinding: a low saw and rough noise, pulsed eight times a second.</summary>
+    public AudioClip Shredder { get; }
 
     public AudioClip StartGame { get; }
 
@@ -59,6 +89,101 @@ public sealed class SoundBank
         }
 
         return Synth.Concat(name, parts);
+    }
+
+    /// <summary>
+    /// Notes struck one after another, each ringing on under the next: a triangle, with an octave above it from
+    /// <paramref name="richness"/> 1, a soft square from 2, and a detuned twin and a sparkle of noise at 3.
+    /// Scaled so its loudest sample is <paramref name="peak"/>.
+    /// </summary>
+    private static AudioClip Chime(string name, float[] notes, int richness, float peak)
+    {
+        const float step = 0.05f;
+        var ring = 0.22f + (0.04f * richness);
+        var parts = new List<AudioClip>();
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var f = notes[i];
+            var envelope = new Envelope(0.002f, 0.06f, 0.35f, ring * 0.6f);
+            var layers = new List<AudioClip> { Synth.Tone($"{name}-{i}", Waveform.Triangle, f, ring, envelope, 0.5f) };
+            if (richness >= 1)
+            {
+                layers.Add(Synth.Tone($"{name}-{i}-octave", Waveform.Sine, f * 2f, ring, envelope, 0.18f));
+            }
+
+            if (richness >= 2)
+            {
+                layers.Add(Synth.LowPass(Synth.Tone($"{name}-{i}-square", Waveform.Square, f, ring, envelope, 0.12f), 2400f));
+            }
+
+            if (richness >= 3)
+            {
+                layers.Add(Synth.Tone($"{name}-{i}-twin", Waveform.Triangle, f * 1.006f, ring, envelope, 0.3f));
+            }
+
+            parts.Add(Synth.Concat($"{name}-{i}-at", Synth.Silence($"{name}-{i}-gap", step * i), Synth.Mix($"{name}-{i}-note", layers.ToArray())));
+        }
+
+        if (richness >= 3)
+        {
+            var sparkle = Synth.Glide($"{name}-sparkle", Waveform.Noise, 9000f, 4000f, 0.3f, new Envelope(0.01f, 0.1f, 0.3f, 0.15f), 0.08f);
+            parts.Add(Synth.Concat($"{name}-sparkle-at", Synth.Silence($"{name}-sparkle-gap", step * 2f), sparkle));
+        }
+
+        return Normalised(Synth.Mix(name, parts.ToArray()), peak);
+    }
+
+    /// <summary>Two short low buzzes, the second a little lower: "uh-uh".</summary>
+    private static AudioClip Nope()
+    {
+        var buzz = new Envelope(0.004f, 0.02f, 0.8f, 0.025f);
+        return Normalised(
+            Synth.LowPass(
+                Synth.Concat(
+                    "swap-back",
+                    Synth.Tone("swap-back-a", Waveform.Square, 150f, 0.085f, buzz, 0.5f),
+                    Synth.Silence("swap-back-gap", 0.04f),
+                    Synth.Tone("swap-back-b", Waveform.Square, 118f, 0.11f, buzz, 0.5f)),
+                900f),
+            0.55f);
+    }
+
+    private static AudioClip Grinding()
+    {
+        // Two seconds are made and the second kept, so the filters have settled where the loop begins.
+        var saw = Synth.LowPass(Synth.Tone("grind-saw", Waveform.Saw, 55f, 2f, Envelope.None, 0.5f), 500f).Samples;
+        var noise = Synth.LowPass(Synth.Tone("grind-noise", Waveform.Noise, 2600f, 2f, Envelope.None, 0.6f), 1500f).Samples;
+        var samples = new float[Rate];
+        const float pulses = 8f;
+        for (var i = 0; i < samples.Length; i++)
+        {
+            // Each pulse bites hard and fades: teeth catching eight times a second, a whole number in the loop.
+            var within = (i * pulses / samples.Length) % 1f;
+            var bite = 0.35f + (0.65f * MathF.Exp(-within * 5f));
+            samples[i] = (saw[Rate + i] + noise[Rate + i]) * bite;
+        }
+
+        return Normalised(new AudioClip("shredder", Rate, 1, samples), 0.6f);
+    }
+
+    private static AudioClip Normalised(AudioClip clip, float peak)
+    {
+        var samples = clip.Samples.ToArray();
+        var loudest = 0f;
+        foreach (var v in samples)
+        {
+            loudest = Math.Max(loudest, MathF.Abs(v));
+        }
+
+        if (loudest > 0f)
+        {
+            for (var i = 0; i < samples.Length; i++)
+            {
+                samples[i] *= peak / loudest;
+            }
+        }
+
+        return new AudioClip(clip.Name, clip.SampleRate, clip.Channels, samples);
     }
 
     private static AudioClip AmbientLoop()

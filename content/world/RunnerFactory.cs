@@ -58,6 +58,8 @@ public static class RunnerFactory
             animator = animator,
             groundLayer = Layers.GroundMask,
             collideLayer = Layers.CollideMask,
+            jumpSound = assets.JumpSound,
+            landSound = assets.LandSound,
         });
     }
 

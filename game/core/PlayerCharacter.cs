@@ -5,6 +5,7 @@ using Engine.Physics2D;
 using Engine.Physics3D;
 using Engine.Scenes;
 using Engine.Time;
+using Kestrel.SoundSystem;
 
 namespace Tarn.Core;
 
@@ -22,10 +23,25 @@ public class PlayerCharacter : Component
     public LayerMask groundLayer;
     public LayerMask collideLayer;
 
+    /// <summary>Played when the runner steps up onto a ledge.</summary>
+    public SfxSound? jumpSound;
+
+    /// <summary>Played when the runner touches the ground again after a fall of at least <see cref="landingDrop"/>.</summary>
+    public SfxSound? landSound;
+
+    /// <summary>How far, in world units, the runner must fall before its landing is heard; less is a stumble, not a fall.</summary>
+    public float landingDrop = 0.3f;
+
+    /// <summary>How much the runner must rise in one move to count as stepping up, in world units.</summary>
+    public float stepUpRise = 0.25f;
+
     private bool _isGrounded;
     private bool _isAlive = true;
     private float _gravityForce;
     private LevelManager? _levelManager;
+
+    // The highest the feet have been since they last touched the ground, while in the air.
+    private float _airborneTop = float.NaN;
 
     public bool IsGrounded => _isGrounded;
 
@@ -61,15 +77,37 @@ public class PlayerCharacter : Component
             }
         }
 
+        Landing(position.Y);
         if (controller is { Enabled: true })
         {
             controller.Move(step + new Vector3(0f, _gravityForce * dt, 0f));
+            if (_isAlive && Transform.Position.Y - position.Y > stepUpRise)
+            {
+                SoundManager.Instance?.PlaySound(jumpSound);
+            }
         }
 
         animator?.SetFloat("Speed", controller?.Velocity.X ?? 0f, 0.1f, dt);
     }
 
     public void Jump(Vector3 point) => animator?.SetTrigger("Jump");
+
+    /// <summary>Follows the feet through the air; a landing after a real fall is heard.</summary>
+    private void Landing(float feet)
+    {
+        if (!_isGrounded)
+        {
+            _airborneTop = float.IsNaN(_airborneTop) ? feet : Math.Max(_airborneTop, feet);
+            return;
+        }
+
+        if (_isAlive && controller is { Enabled: true } && _airborneTop - feet >= landingDrop)
+        {
+            SoundManager.Instance?.PlaySound(landSound);
+        }
+
+        _airborneTop = float.NaN;
+    }
 
     protected override void OnTriggerEnter(GameObject other)
     {

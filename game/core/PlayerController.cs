@@ -24,8 +24,21 @@ public class PlayerController : Component
     public SfxSound? swipeSound;
     public FeedbackPlayer? swapFeedback;
     public FeedbackPlayer? swapBackFeedback;
+    public MatchFeedback? matchFeedback;
     public LayerMask nodeLayer;
     public Template? tileTemplate;
+
+    /// <summary>A drag that leaves the pressed tile by more than this many cells along one axis goes for the neighbour that way.</summary>
+    public const float FlickReach = 0.5f;
+
+    /// <summary>
+    /// How far off its axis a flick may lean: the other axis at most this share of the main one (35 degrees). Nearer
+    /// a diagonal it is taken for a diagonal drag, which swaps nothing.
+    /// </summary>
+    public const float FlickSlant = 0.7f;
+
+    // A neighbour, or a diagonal one, is nearer than this to the pressed tile; a tile farther off lies past them.
+    private const float NextCellReach = 1.5f;
 
     // A tile this close to its cell stands in it: the builder's placing and a tween's landing differ by rounding only.
     private const float CellTolerance = 1e-3f;
@@ -93,13 +106,18 @@ public class PlayerController : Component
             _isDragging = false;
         }
 
-        if (_isDragging && _initDragTile is not null && GetTileUnderMouse(out var over))
+        if (_isDragging && _initDragTile is not null)
         {
-            if (over == _initDragTile)
+            var found = GetTileUnderMouse(out var over);
+            if (found && over == _initDragTile)
             {
                 Log.Info("No Tile");
             }
-            else if (over!.IsAlive && !over.IsMoving && _initDragTile.IsAlive && !_initDragTile.IsMoving)
+            else if (Flicked(found ? over : null) is { } neighbour)
+            {
+                Swap(_initDragTile, neighbour);
+            }
+            else if (found && over!.IsAlive && !over.IsMoving && _initDragTile.IsAlive && !_initDragTile.IsMoving)
             {
                 Swap(_initDragTile, over);
             }
@@ -123,6 +141,50 @@ public class PlayerController : Component
         var swaps = _swaps;
         Swap(from, to);
         return _swaps != swaps;
+    }
+
+    /// <summary>
+    /// The neighbour a quick drag went past: when the pointer is over no tile, or over one beyond the pressed tile's
+    /// neighbours, and has left the pressed tile by more than <see cref="FlickReach"/> along one axis, the live,
+    /// settled tile next to it that way. Null otherwise, and always while the pointer is on a neighbour or a diagonal one.
+    /// </summary>
+    private Tile? Flicked(Tile? over)
+    {
+        var from = _initDragTile!;
+        var at = XY(from.Transform.Position);
+        if (!from.IsAlive || from.IsMoving || !PointerOnBoardPlane(out var pointer)
+            || (over is not null && Vector2.Distance(XY(over.Transform.Position), at) < NextCellReach))
+        {
+            return null;
+        }
+
+        var d = pointer - at;
+        var horizontal = MathF.Abs(d.X) >= MathF.Abs(d.Y);
+        var main = horizontal ? MathF.Abs(d.X) : MathF.Abs(d.Y);
+        var slant = horizontal ? MathF.Abs(d.Y) : MathF.Abs(d.X);
+        if (main <= FlickReach || slant > main * FlickSlant)
+        {
+            return null;
+        }
+
+        var step = horizontal ? new Vector2(MathF.Sign(d.X), 0f) : new Vector2(0f, MathF.Sign(d.Y));
+        var found = Physics2D.OverlapCircle(at + (step * BoardGeometry.CellSize), BoardGeometry.LineProbeRadius, tileLayer)?.GameObject.GetComponent<Tile>();
+        return found is { IsAlive: true, IsMoving: false } && found != from ? found : null;
+    }
+
+    /// <summary>Where the main camera's ray through the pointer meets the board's plane (x, y).</summary>
+    private bool PointerOnBoardPlane(out Vector2 point)
+    {
+        point = default;
+        _camera ??= Camera.Main;
+        if (_camera is null)
+        {
+            return false;
+        }
+
+        var ray = _camera.ScreenPointToRay(Input.PointerPosition);
+        point = new Vector2(ray.Origin.X, ray.Origin.Y);
+        return true;
     }
 
     /// <summary>The tile whose collider holds the point under the pointer, through the main camera's ray.</summary>
@@ -181,6 +243,8 @@ public class PlayerController : Component
         var a = initTile.Transform.Position;
         var b = toTile.Transform.Position;
         SwapTweens(initTile, toTile, b, a).OnComplete(_swappedBack);
+        initTile.Refuse();
+        toTile.Refuse();
         swapBackFeedback?.Play();
     }
 
@@ -211,12 +275,17 @@ public class PlayerController : Component
             return;
         }
 
+        var strength = Strength(lines);
         var deaths = Tween.Sequence().SetRecyclable();
+        var centre = Vector3.Zero;
+        var dying = 0;
         foreach (var line in lines)
         {
             foreach (var tile in line)
             {
-                deaths.Join(tile.Die());
+                centre += tile.Transform.Position;
+                dying++;
+                deaths.Join(tile.Die(strength));
             }
 
             // The tiles are in the sequence now; the lists are for the next swap.
@@ -224,6 +293,33 @@ public class PlayerController : Component
         }
 
         deaths.OnComplete(_linesCleared);
+        matchFeedback?.Play(strength, centre / dying);
+    }
+
+    /// <summary>
+    /// Two lines or more at once outrank any one line; otherwise the longest line counts. The rows (or the columns)
+    /// through both swapped tiles are one line when they start on the same tile.
+    /// </summary>
+    private static MatchStrength Strength(List<Tile>[] lines)
+    {
+        var distinct = 0;
+        var longest = 0;
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            if (line.Count == 0 || (i >= 2 && lines[i - 2].Count > 0 && lines[i - 2][0] == line[0]))
+            {
+                continue;
+            }
+
+            distinct++;
+            longest = Math.Max(longest, line.Count);
+        }
+
+        return distinct >= 2 ? MatchStrength.TwoLines
+            : longest >= 5 ? MatchStrength.FiveOrMore
+            : longest == 4 ? MatchStrength.Four
+            : MatchStrength.Three;
     }
 
     private void LinesCleared()

@@ -5,6 +5,7 @@ using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweening;
+using Engine.UI;
 
 namespace Tarn.Core;
 
@@ -14,6 +15,8 @@ namespace Tarn.Core;
 /// </summary>
 public class Tile : Component
 {
+    private const float RefuseDuration = 0.4f;
+
     public ShapeRenderer? meshRenderer;
     public SpriteRenderer? spriteRenderer;
     public SpriteRenderer? selectObject;
@@ -22,11 +25,20 @@ public class Tile : Component
     public GameObject? body;
     public TileType tileType = TileType.Tile1;
 
+    /// <summary>The flash over a tile whose swap makes no line, under a white cross.</summary>
+    public Color refuseColor = new(0.95f, 0.16f, 0.2f, 0.7f);
+
+    /// <summary>How far the tile's look swings from side to side when its swap is refused, in world units.</summary>
+    public float refuseShake = 0.13f;
+
     public bool IsMoving { get; private set; }
 
     public new bool IsAlive { get; private set; } = true;
 
     public TileData? TileData { get; private set; }
+
+    /// <summary>The match the tile died in, which sizes its burst; a tile that dies otherwise bursts as in a line of three.</summary>
+    public MatchStrength DeathStrength { get; private set; }
 
     /// <summary>The type of the tile's data (the designer's type when the catalogue had none for it).</summary>
     public TileType TileType => TileData?.TileType ?? tileType;
@@ -75,6 +87,49 @@ public class Tile : Component
         var target = body?.Transform ?? Transform;
         return Tween.Scale(target, Vector3.Zero, PuzzleTimings.DeathDuration).SetEase(Ease.InBack).SetRecyclable().OnComplete(static t => ((Tile)t).Died(), this);
     }
+
+    /// <summary>Starts the death as <see cref="Die()"/> does, in a match of <paramref name="strength"/>.</summary>
+    public Tweener Die(MatchStrength strength)
+    {
+        DeathStrength = strength;
+        return Die();
+    }
+
+    /// <summary>
+    /// Shows that the tile's swap makes no line: its look shakes from side to side and the highlight flashes red under
+    /// a white cross for 0.4 s. Only the body and the highlight move; the tile itself stays where the swap puts it.
+    /// </summary>
+    public void Refuse()
+    {
+        var shake = new Vector3(refuseShake, 0f, 0f);
+        if (body is not null)
+        {
+            Tween.PunchPosition(body.Transform, shake, RefuseDuration, 6, 0.6f).SetRecyclable();
+        }
+
+        if (selectObject is null)
+        {
+            return;
+        }
+
+        // The swap's white flash is still fading out; the red one takes over from it.
+        Tween.Kill(selectObject);
+        selectObject.Symbol = VectorShape.Cross;
+        selectObject.SymbolScale = 0.5f;
+        Tween.PunchPosition(selectObject.Transform, shake, RefuseDuration, 6, 0.6f).SetRecyclable();
+        Tween.Color(selectObject, static s => s.Color, static (s, c) => Tint(s, c), refuseColor, 0.06f).SetRecyclable()
+            .OnComplete(static s => RefuseFade((SpriteRenderer)s), selectObject);
+    }
+
+    private static void Tint(SpriteRenderer highlight, Color c)
+    {
+        highlight.Color = c;
+        highlight.SymbolColor = new Color(1f, 1f, 1f, c.A);
+    }
+
+    private static void RefuseFade(SpriteRenderer highlight) =>
+        Tween.Color(highlight, static s => s.Color, static (s, c) => Tint(s, c), Color.Clear, RefuseDuration - 0.06f).SetEase(Ease.InQuad).SetRecyclable()
+            .OnComplete(static s => ((SpriteRenderer)s).Symbol = null, highlight);
 
     /// <summary>Flashes the selection highlight to white and back to transparent, 0.2 s each way.</summary>
     public void Select()

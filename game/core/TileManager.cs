@@ -42,14 +42,14 @@ public class TileManager : Component
     /// <summary>A catalogue asset at a uniform random index; null when the catalogue is empty.</summary>
     public TileData? GetRandomTileData() => _allTiles.Length == 0 ? null : _allTiles[Rng.Range(0, _allTiles.Length)];
 
-    /// <summary>Spawns one death effect where the tile stands, tinted with the tile's own look.</summary>
+    /// <summary>Spawns one death effect where the tile stands, tinted with the tile's own look and sized by its match.</summary>
     public void TileDie(Tile tile)
     {
         ArgumentNullException.ThrowIfNull(tile);
         var effect = tileDiePool?.Spawn(tile.Transform.Position, Quaternion.Identity);
         if (effect?.GetComponent<TileDeathEffect>() is { } death)
         {
-            death.Play(tile.spriteRenderer?.Color ?? tile.TileData?.Color ?? Engine.Mathematics.Color.White);
+            death.Play(tile.spriteRenderer?.Color ?? tile.TileData?.Color ?? Engine.Mathematics.Color.White, tile.DeathStrength);
         }
     }
 }
