@@ -92,6 +92,39 @@ public class Tile : Component
     private static void FlashBack(SpriteRenderer highlight) =>
         Tween.Color(highlight, static s => s.Color, static (s, c) => s.Color = c, Color.Clear, 0.2f).SetRecyclable();
 
+    /// <summary>Where the tile stands and whether it lives, as <see cref="Restore"/> takes it back.</summary>
+    internal TileMoment Save() => new(this, Transform.LocalPosition, GameObject.ActiveSelf, IsAlive, body?.Transform.LocalScale ?? Vector3.One);
+
+    /// <summary>
+    /// Puts the tile back as it was saved: on its cell, alive or dead, shown or gone, at rest and unlit, with none of
+    /// its animations (a swap, a fall, a death, a flash) left running.
+    /// </summary>
+    internal void Restore(in TileMoment moment)
+    {
+        Tween.Kill(Transform);
+        if (body is not null)
+        {
+            Tween.Kill(body.Transform);
+            body.Transform.LocalScale = moment.BodyScale;
+        }
+
+        if (selectObject is not null)
+        {
+            Tween.Kill(selectObject);
+            selectObject.Color = Color.Clear;
+        }
+
+        Transform.LocalPosition = moment.LocalPosition;
+        IsMoving = false;
+        IsAlive = moment.IsAlive;
+        if (boxCollider2D is not null)
+        {
+            boxCollider2D.Enabled = moment.IsAlive;
+        }
+
+        GameObject.SetActive(moment.IsActive);
+    }
+
     private void Died()
     {
         GameObject.SetActive(false);

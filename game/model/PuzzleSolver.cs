@@ -34,6 +34,12 @@ public sealed class PuzzleSolver
     {
         ArgumentNullException.ThrowIfNull(state);
         var start = state.Clone();
+        return OnWorker(() => new PuzzleSolver(options).Solve(start, cancel));
+    }
+
+    /// <summary>Runs a search on a thread of its own, counted in <see cref="Running"/> until it ends.</summary>
+    internal static Task<T> OnWorker<T>(Func<T> search)
+    {
         // A thread of its own: a busy or cold pool must not hold an answer the player is waiting for.
         Interlocked.Increment(ref _running);
         return Task.Factory.StartNew(
@@ -41,7 +47,7 @@ public sealed class PuzzleSolver
             {
                 try
                 {
-                    return new PuzzleSolver(options).Solve(start, cancel);
+                    return search();
                 }
                 finally
                 {
@@ -51,6 +57,21 @@ public sealed class PuzzleSolver
             CancellationToken.None,
             TaskCreationOptions.LongRunning,
             TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// Whether the level can still be won from <paramref name="state"/> (left as it is), without the least moves or
+    /// the verdicts <see cref="Solve"/> works out: true when a winning line was found, false when none exists,
+    /// null when the search stopped at its limit first.
+    /// </summary>
+    public bool? CanWin(PuzzleState state, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        _memo.Clear();
+        _gaveUp = false;
+        _cancel = cancel;
+        _maxFrame = (int)(_options.MaxSeconds / PuzzleState.FrameTime);
+        return Within(state.Clone(), Deepest) ? true : _gaveUp ? null : false;
     }
 
     /// <summary>Solves from <paramref name="state"/>, which is left as it is.</summary>
