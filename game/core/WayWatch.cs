@@ -159,13 +159,13 @@ public class WayWatch : Component
         }
 
         var shredders = level.GameObject.GetComponentsInChildren<Shredder>();
-        var fronts = new float[shredders.Count];
-        for (var i = 0; i < fronts.Length; i++)
+        var centres = new float[shredders.Count];
+        for (var i = 0; i < centres.Length; i++)
         {
-            fronts[i] = shredders[i].Transform.Position.X + (LevelShapes.ShredderWidth / 2f);
+            centres[i] = shredders[i].Transform.Position.X;
         }
 
         var feet = runner.Transform.Position;
-        return PuzzleState.AtRest(puzzle, frame, cells, feet.X, feet.Y, runner.GravityForce, fronts);
+        return PuzzleState.AtRest(puzzle, frame, cells, feet.X, feet.Y, runner.GravityForce, centres);
     }
 }
