@@ -45,30 +45,30 @@ public sealed class HintFinder
             return new Hint(kept, window);
         }
 
-        var result = new PuzzleSolver(Options).Solve(state, cancel);
-        if (!result.Winnable || result.LeastMoves is not > 0)
+        // The line first, which is quick; the verdict on every other move only when its first move does not hold.
+        var line = new PuzzleSolver(Options).SolveLine(state, cancel);
+        if (!line.Winnable || line.LeastMoves is not > 0)
         {
             return null;
         }
 
-        var candidates = new List<Move> { result.Solution[0].Move };
-        foreach (var verdict in result.Moves.Where(v => v.Wins).OrderBy(v => v.LeastMoves))
+        var first = line.Solution[0].Move;
+        var frames = first == shown ? -1 : HoldsFor(state, first, window, cancel);
+        if (frames == window)
         {
-            if (!candidates.Contains(verdict.Move))
-            {
-                candidates.Add(verdict.Move);
-            }
+            return new Hint(first, frames);
         }
 
-        Hint? best = null;
-        foreach (var move in candidates)
+        Hint? best = frames >= 0 ? new Hint(first, frames) : null;
+        foreach (var verdict in new PuzzleSolver(Options).Solve(state, cancel).Moves.Where(v => v.Wins).OrderBy(v => v.LeastMoves))
         {
-            if (move == shown)
+            var move = verdict.Move;
+            if (move == first || move == shown)
             {
                 continue;
             }
 
-            var frames = HoldsFor(state, move, window, cancel);
+            frames = HoldsFor(state, move, window, cancel);
             if (frames == window)
             {
                 return new Hint(move, frames);
