@@ -20,6 +20,9 @@ internal sealed class LevelMoment
     private Quaternion[] _drillTurns = [];
     private PlayerCharacter? _runner;
 
+    /// <summary>The level whose pieces it holds.</summary>
+    public Level? Level => _level;
+
     /// <summary>Whether the level's tiles are all still: none sliding or swapping, none dying.</summary>
     public bool AtRest()
     {
