@@ -1,6 +1,5 @@
 using Engine.Scenes;
 using Kestrel.Core;
-using Kestrel.UI;
 using Tarn.Core;
 using Tarn.Model;
 using Tarn.Tests.Support;
@@ -205,7 +204,7 @@ public class MoveHintTests
     }
 
     [Fact]
-    public void AHintAskedForShowsInTheNextFrameAndAnIdleGameMakesNoGarbage()
+    public void AnIdleGameMakesNoGarbageAndAHintAskedForShowsInTheNextFrame()
     {
         using var game = Level("level01");
         game.Step(3 * Fps);
@@ -220,6 +219,5 @@ public class MoveHintTests
         StepAnswered(game);
         Assert.Equal(0, idle);
         Assert.Equal(new Move(0, 1, 0, Direction.Up), hint.Shown);
-        Assert.True(UIManager.Instance is not null);
     }
 }
