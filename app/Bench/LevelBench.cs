@@ -167,6 +167,13 @@ internal sealed class LevelBench
             _resets.Add((shredder.Transform, shredder.Transform.Position));
         }
 
+        // Each lap puts the runner back, which no game does: the way watch would try to prove those states on a
+        // worker after every swap back, work (and garbage) that is not the frame's being measured.
+        if (GameObject.FindFirstObjectOfType<WayWatch>() is { } watch)
+        {
+            watch.Enabled = false;
+        }
+
         _puzzle = GameObject.FindFirstObjectOfType<PlayerController>()
             ?? throw new InvalidOperationException("The game scene has no puzzle controller");
         _board = levels.CurrentLevel.GameObject.GetComponentInChildren<Grid>()

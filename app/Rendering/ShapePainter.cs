@@ -173,6 +173,15 @@ internal sealed class ShapePainter
             case VectorShape.Shield:
                 Shield(f, color);
                 break;
+            case VectorShape.Frame:
+                Frame(f, w, h, cornerPx, s * 0.1f, color);
+                break;
+            case VectorShape.Bulb:
+                Bulb(f, color);
+                break;
+            case VectorShape.Undo:
+                Undo(f, color);
+                break;
             default:
                 Rect(f, 0f, 0f, w, h, cornerPx, color);
                 break;
@@ -502,6 +511,58 @@ internal sealed class ShapePainter
 
         _local[n++] = U(-0.42f, 0.06f);
         FillFan(f, n, U(0f, 0.05f), color.ToRaylib());
+    }
+
+    /// <summary>The band of <paramref name="thickness"/> inside a rounded rectangle's edge, as one strip round it.</summary>
+    private void Frame(in ShapeFrame f, float w, float h, float radius, float thickness, Color color)
+    {
+        var outer = Math.Clamp(radius, 0f, 0.5f * MathF.Min(w, h));
+        var inner = MathF.Max(0f, outer - thickness);
+        var segments = CornerSegments(outer);
+        var n = 0;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var sx = corner is 0 or 3 ? 1f : -1f;
+            var sy = corner is 0 or 1 ? 1f : -1f;
+            var oc = new Vector2(sx * ((w * 0.5f) - outer), sy * ((h * 0.5f) - outer));
+            var ic = new Vector2(sx * ((w * 0.5f) - thickness - inner), sy * ((h * 0.5f) - thickness - inner));
+            for (var i = 0; i <= segments; i++)
+            {
+                var a = (corner * MathF.PI * 0.5f) + (i * MathF.PI * 0.5f / segments);
+                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                _local[n++] = oc + (d * outer);
+                _local[n++] = ic + (d * inner);
+            }
+        }
+
+        _local[n++] = _local[0];
+        _local[n++] = _local[1];
+        FillStrip(f, n, color.ToRaylib());
+    }
+
+    private void Bulb(in ShapeFrame f, Color color)
+    {
+        Ellipse(f, 0f, 0.08f * _h, 0.27f * _w, 0.27f * _h, color);
+        Polygon(f, color, U(-0.17f, -0.06f), U(0.17f, -0.06f), U(0.12f, -0.2f), U(-0.12f, -0.2f));
+        Rect(f, 0f, -0.26f * _h, 0.26f * _w, 0.07f * _h, _s * 0.03f, color);
+        Rect(f, 0f, -0.36f * _h, 0.18f * _w, 0.07f * _h, _s * 0.03f, color);
+        for (var i = 0; i < 3; i++)
+        {
+            var a = (50f + (i * 40f)) * MathF.PI / 180f;
+            var (c, sn) = (MathF.Cos(a), MathF.Sin(a));
+            Stroke(f, U(0.34f * c, 0.08f + (0.33f * sn)), U(0.43f * c, 0.08f + (0.41f * sn)), _s * 0.06f, color);
+        }
+    }
+
+    private void Undo(in ShapeFrame f, Color color)
+    {
+        var thickness = _s * 0.13f;
+        var r = 0.3f;
+        var centreLine = (r * _h) - (thickness * 0.5f);
+        RingArc(f, 0.08f * _w, 0f, r * _w, r * _h, thickness, -90f, 90f, color);
+        Stroke(f, new Vector2(0.08f * _w, centreLine), new Vector2(-0.14f * _w, centreLine), thickness, color, roundCaps: false);
+        Polygon(f, color, new Vector2(-0.44f * _w, centreLine), new Vector2(-0.14f * _w, centreLine + (0.19f * _h)), new Vector2(-0.14f * _w, centreLine - (0.19f * _h)));
+        Stroke(f, new Vector2(0.08f * _w, -centreLine), new Vector2(-0.22f * _w, -centreLine), thickness, color);
     }
 
     private void FillFan(in ShapeFrame f, int count, Vector2 localCentre, Raylib_cs.Color color)

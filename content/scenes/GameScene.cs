@@ -78,6 +78,8 @@ internal sealed class GameScene
         levels.AddComponent(new LevelManager { levels = _levels, levelSpawnPoint = spawn.Transform });
         levels.AddComponent<LevelReward>();
         levels.AddComponent<WayWatch>();
+        levels.AddComponent<LevelRewind>();
+        levels.AddComponent(new MoveHint { marker = HintMarkerFactory.Create() });
 
         // Once a run: the notice concerns the whole run, not each time the level reloads.
         if (!_noticeGiven && _options.StartupNotice is { Length: > 0 } notice)

@@ -186,11 +186,27 @@ internal static class UIRootTemplate
         var pause = Ui.IconButton(go.Transform, "Pause", VectorShape.Pause, Palette.Panel, Palette.PanelText, Ui.TopRight, new Vector2(-32f, -32f), 110f);
         Action(pause, MenuActionButtonType.Pause);
 
+        PlayAids(go.Transform);
+
         // High in the sky, where no board or bridge ever stands.
         var hint = Ui.Label(go.Transform, "Hint", string.Empty, 54f, Palette.PanelText, Ui.Top, new Vector2(0f, -190f), new Vector2(1000f, 150f));
         hint.GameObject.AddComponent(new LevelHintLabel { label = hint });
         return go.AddComponent(new GameMenu { levelText = label });
     });
+
+    /// <summary>The hint and undo buttons: small, in the bottom-left corner, below every board.</summary>
+    private static void PlayAids(Transform parent)
+    {
+        var corner = new Vector2(0f, 0f);
+        var hint = Ui.IconButton(parent, "Hint", VectorShape.Bulb, Palette.Panel, Palette.Gold, corner, new Vector2(32f, 32f), 120f);
+        var undo = Ui.IconButton(parent, "Undo", VectorShape.Undo, Palette.Panel, Palette.PanelText, corner, new Vector2(176f, 32f), 120f);
+        hint.GameObject.AddComponent(new PlayAidButtons
+        {
+            hintButton = hint,
+            undoButton = undo,
+            undoIcon = undo.Transform.Find("Icon")?.GameObject.GetComponent<Image>(),
+        });
+    }
 
     private static GameObject Card(Transform parent, string name, Vector2 size, Vector2 at)
     {

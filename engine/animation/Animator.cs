@@ -100,6 +100,59 @@ public sealed class Animator : Component
 
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
 
+    /// <summary>Copies what is playing now (state, time, parameters, triggers, root motion) into <paramref name="into"/>.</summary>
+    public void Save(AnimatorSnapshot into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.floats.Clear();
+        foreach (var (name, parameter) in _floats)
+        {
+            into.floats[name] = parameter;
+        }
+
+        into.triggers.Clear();
+        foreach (var trigger in _triggers)
+        {
+            into.triggers.Add(trigger);
+        }
+
+        into.controller = _controller;
+        into.state = _current;
+        into.time = _time;
+        into.applyRootMotion = ApplyRootMotion;
+        into.IsSaved = true;
+    }
+
+    /// <summary>
+    /// Plays on exactly from a saved moment: its controller, state and time, parameters and triggers (any set since
+    /// are dropped) and root-motion switch. The root-motion target is left as it is.
+    /// </summary>
+    public void Restore(AnimatorSnapshot from)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        if (!from.IsSaved)
+        {
+            throw new ArgumentException("nothing was saved into this snapshot", nameof(from));
+        }
+
+        _floats.Clear();
+        foreach (var (name, parameter) in from.floats)
+        {
+            _floats[name] = parameter;
+        }
+
+        _triggers.Clear();
+        foreach (var trigger in from.triggers)
+        {
+            _triggers.Add(trigger);
+        }
+
+        _controller = from.controller;
+        _current = from.state;
+        _time = from.time;
+        ApplyRootMotion = from.applyRootMotion;
+    }
+
     protected override void Update() => Advance(GameObject.Host.Clock.DeltaTime);
 
     internal void Advance(float deltaTime)
@@ -193,7 +246,7 @@ public sealed class Animator : Component
         _time = 0f;
     }
 
-    private struct FloatParameter
+    internal struct FloatParameter
     {
         public float value;
         public float velocity;

@@ -102,6 +102,17 @@ public sealed class CharacterController : Collider
         return mover.Flags;
     }
 
+    /// <summary>
+    /// Puts back what a move once reported (its velocity, grounding and touched sides), for an object put back where
+    /// it stood after that move; the next <see cref="Move"/> replaces them as always. It moves nothing.
+    /// </summary>
+    public void RestoreMoveResult(Vector3 velocity, bool isGrounded, CollisionFlags collisionFlags)
+    {
+        Velocity = velocity;
+        IsGrounded = isGrounded;
+        CollisionFlags = collisionFlags;
+    }
+
     internal override WorldShape GetWorldShape() => CapsuleCollider.Capsule(this, _radius, _height);
 
     /// <summary>The capsule being moved: its core segment, and the box around it that collides.</summary>

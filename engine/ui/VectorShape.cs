@@ -108,4 +108,13 @@ public enum VectorShape
     Spikes,
 
     Shield,
+
+    /// <summary>A rounded rectangle's outline: a band a tenth of the shorter side wide, its corners rounded by the corner radius.</summary>
+    Frame,
+
+    /// <summary>A light bulb, lit: a round glass over a screw base.</summary>
+    Bulb,
+
+    /// <summary>An arrow that turns back on itself to the left (take back).</summary>
+    Undo,
 }

@@ -109,6 +109,50 @@ public class PlayerCharacter : Component
         _airborneTop = float.NaN;
     }
 
+    /// <summary>Saves everything the runner's next frames depend on, and what it shows.</summary>
+    internal void Save(RunnerMoment into)
+    {
+        into.LocalPosition = Transform.LocalPosition;
+        into.LocalRotation = Transform.LocalRotation;
+        into.IsGrounded = _isGrounded;
+        into.IsAlive = _isAlive;
+        into.GravityForce = _gravityForce;
+        if (controller is not null)
+        {
+            into.ControllerEnabled = controller.Enabled;
+            into.Velocity = controller.Velocity;
+            into.ControllerGrounded = controller.IsGrounded;
+            into.CollisionFlags = controller.CollisionFlags;
+        }
+
+        animator?.Save(into.Animation);
+        GetComponent<RunnerFigure>()?.Save(into);
+    }
+
+    /// <summary>Puts the runner back as saved: it walks on from there exactly as it would have then.</summary>
+    internal void Restore(RunnerMoment from)
+    {
+        Transform.LocalPosition = from.LocalPosition;
+        Transform.LocalRotation = from.LocalRotation;
+        _isGrounded = from.IsGrounded;
+        _isAlive = from.IsAlive;
+        _gravityForce = from.GravityForce;
+        if (controller is not null)
+        {
+            controller.Enabled = from.ControllerEnabled;
+            controller.RestoreMoveResult(from.Velocity, from.ControllerGrounded, from.CollisionFlags);
+        }
+
+        if (animator is not null && from.Animation.IsSaved)
+        {
+            animator.Restore(from.Animation);
+        }
+
+        GetComponent<RunnerFigure>()?.Restore(from);
+        // Put back on its feet or in the air, it is heard landing only after a fall from then on.
+        _airborneTop = _isGrounded ? float.NaN : Transform.Position.Y;
+    }
+
     protected override void OnTriggerEnter(GameObject other)
     {
         ArgumentNullException.ThrowIfNull(other);

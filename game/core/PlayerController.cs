@@ -73,6 +73,9 @@ public class PlayerController : Component
     /// <summary>Raised with false at every swap attempt made while the controller is not busy.</summary>
     public event Action<bool>? OnCanMove;
 
+    /// <summary>Raised when a swap is accepted, before anything of it moves.</summary>
+    public event Action? OnSwapStarted;
+
     public bool IsAnimating => _isAnimating;
 
     /// <summary>Swaps made so far, with a line or without.</summary>
@@ -224,6 +227,7 @@ public class PlayerController : Component
             return;
         }
 
+        OnSwapStarted?.Invoke();
         _isAnimating = true;
         _swaps++;
         _swapFrom = initTile;
@@ -512,6 +516,16 @@ public class PlayerController : Component
     }
 
     private static Vector2 XY(Vector3 v) => new(v.X, v.Y);
+
+    /// <summary>Forgets any drag and swap: the board was put back as it stood at rest, and the next press starts afresh.</summary>
+    internal void ResetToIdle()
+    {
+        _isDragging = false;
+        _initDragTile = null;
+        _isAnimating = false;
+        _swapFrom = null;
+        _swapTo = null;
+    }
 
     /// <summary>
     /// One column collapse in flight: its sliding tiles and the swap it belongs to. Collapses can overlap (input

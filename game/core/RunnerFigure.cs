@@ -74,6 +74,41 @@ public class RunnerFigure : Component
         SetZ(backArm, armBack);
     }
 
+    /// <summary>The body and the four limbs.</summary>
+    internal const int Parts = 5;
+
+    internal void Save(RunnerMoment into)
+    {
+        into.FigurePhase = _phase;
+        into.FigureFall = _fall;
+        for (var i = 0; i < Parts; i++)
+        {
+            into.Figure[i] = Part(i) is { } t ? (t.LocalPosition, t.LocalRotation) : default;
+        }
+    }
+
+    internal void Restore(RunnerMoment from)
+    {
+        _phase = from.FigurePhase;
+        _fall = from.FigureFall;
+        for (var i = 0; i < Parts; i++)
+        {
+            if (Part(i) is { } t)
+            {
+                (t.LocalPosition, t.LocalRotation) = from.Figure[i];
+            }
+        }
+    }
+
+    private Transform? Part(int index) => index switch
+    {
+        0 => body,
+        1 => frontLeg,
+        2 => backLeg,
+        3 => frontArm,
+        _ => backArm,
+    };
+
     private static void SetZ(Transform? t, float degrees)
     {
         if (t is not null)

@@ -31,6 +31,9 @@ public class Tile : Component
     /// <summary>How far the tile's look swings from side to side when its swap is refused, in world units.</summary>
     public float refuseShake = 0.13f;
 
+    private Vector3 _bodyRest;
+    private Vector3 _highlightRest;
+
     public bool IsMoving { get; private set; }
 
     public new bool IsAlive { get; private set; } = true;
@@ -45,6 +48,8 @@ public class Tile : Component
 
     protected override void Awake()
     {
+        _bodyRest = body?.Transform.LocalPosition ?? Vector3.Zero;
+        _highlightRest = selectObject?.Transform.LocalPosition ?? Vector3.Zero;
         var catalogue = TileManager.Instance;
         if (catalogue is null || !catalogue.IsAlive)
         {
@@ -146,6 +151,44 @@ public class Tile : Component
 
     private static void FlashBack(SpriteRenderer highlight) =>
         Tween.Color(highlight, static s => s.Color, static (s, c) => s.Color = c, Color.Clear, 0.2f).SetRecyclable();
+
+    /// <summary>Where the tile stands and whether it lives, as <see cref="Restore"/> takes it back.</summary>
+    internal TileMoment Save() => new(this, Transform.LocalPosition, GameObject.ActiveSelf, IsAlive, body?.Transform.LocalScale ?? Vector3.One);
+
+    /// <summary>
+    /// Puts the tile back as it was saved: on its cell, alive or dead, shown or gone, at rest and unlit, with none of
+    /// its animations (a swap, a fall, a death, a flash) left running.
+    /// </summary>
+    internal void Restore(in TileMoment moment)
+    {
+        Tween.Kill(Transform);
+        if (body is not null)
+        {
+            Tween.Kill(body.Transform);
+            body.Transform.LocalScale = moment.BodyScale;
+            body.Transform.LocalPosition = _bodyRest;
+        }
+
+        if (selectObject is not null)
+        {
+            // A flash or a refusal's shake and cross still playing is only a look: the tile comes back plain.
+            Tween.Kill(selectObject);
+            Tween.Kill(selectObject.Transform);
+            selectObject.Color = Color.Clear;
+            selectObject.Symbol = null;
+            selectObject.Transform.LocalPosition = _highlightRest;
+        }
+
+        Transform.LocalPosition = moment.LocalPosition;
+        IsMoving = false;
+        IsAlive = moment.IsAlive;
+        if (boxCollider2D is not null)
+        {
+            boxCollider2D.Enabled = moment.IsAlive;
+        }
+
+        GameObject.SetActive(moment.IsActive);
+    }
 
     private void Died()
     {

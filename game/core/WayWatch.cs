@@ -75,6 +75,25 @@ public class WayWatch : Component
         _solving = null;
     }
 
+    /// <summary>
+    /// Judges the level afresh at its next rest, as if a swap had just been made: after an undo the level stands
+    /// where it stood before, and whatever was said of it since (or is still being worked out) no longer holds.
+    /// </summary>
+    internal void Recheck()
+    {
+        _cancel?.Cancel();
+        _cancel?.Dispose();
+        _cancel = null;
+        _solving = null;
+        _checkedSwaps = -1;
+        if (_told && UIManager.Instance?.AskManager is { panel: { ActiveSelf: true } panel } ask && ask.questionText?.Value == Question)
+        {
+            panel.SetActive(false);
+        }
+
+        _told = false;
+    }
+
     private void Tell()
     {
         _told = true;
@@ -140,13 +159,13 @@ public class WayWatch : Component
         }
 
         var shredders = level.GameObject.GetComponentsInChildren<Shredder>();
-        var fronts = new float[shredders.Count];
-        for (var i = 0; i < fronts.Length; i++)
+        var centres = new float[shredders.Count];
+        for (var i = 0; i < centres.Length; i++)
         {
-            fronts[i] = shredders[i].Transform.Position.X + (LevelShapes.ShredderWidth / 2f);
+            centres[i] = shredders[i].Transform.Position.X;
         }
 
         var feet = runner.Transform.Position;
-        return PuzzleState.AtRest(puzzle, frame, cells, feet.X, feet.Y, runner.GravityForce, fronts);
+        return PuzzleState.AtRest(puzzle, frame, cells, feet.X, feet.Y, runner.GravityForce, centres);
     }
 }

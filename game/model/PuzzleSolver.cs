@@ -34,6 +34,12 @@ public sealed class PuzzleSolver
     {
         ArgumentNullException.ThrowIfNull(state);
         var start = state.Clone();
+        return OnWorker(() => new PuzzleSolver(options).Solve(start, cancel));
+    }
+
+    /// <summary>Runs a search on a thread of its own, counted in <see cref="Running"/> until it ends.</summary>
+    internal static Task<T> OnWorker<T>(Func<T> search)
+    {
         // A thread of its own: a busy or cold pool must not hold an answer the player is waiting for.
         Interlocked.Increment(ref _running);
         return Task.Factory.StartNew(
@@ -41,7 +47,7 @@ public sealed class PuzzleSolver
             {
                 try
                 {
-                    return new PuzzleSolver(options).Solve(start, cancel);
+                    return search();
                 }
                 finally
                 {
@@ -53,8 +59,32 @@ public sealed class PuzzleSolver
             TaskScheduler.Default);
     }
 
+    /// <summary>
+    /// Whether the level can still be won from <paramref name="state"/> (left as it is), without the least moves or
+    /// the verdicts <see cref="Solve"/> works out: true when a winning line was found, false when none exists,
+    /// null when the search stopped at its limit first.
+    /// </summary>
+    public bool? CanWin(PuzzleState state, CancellationToken cancel = default)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        _memo.Clear();
+        _gaveUp = false;
+        _cancel = cancel;
+        _maxFrame = (int)(_options.MaxSeconds / PuzzleState.FrameTime);
+        return Within(state.Clone(), Deepest) ? true : _gaveUp ? null : false;
+    }
+
     /// <summary>Solves from <paramref name="state"/>, which is left as it is.</summary>
-    public SolveResult Solve(PuzzleState state, CancellationToken cancel = default)
+    public SolveResult Solve(PuzzleState state, CancellationToken cancel = default) => Solve(state, verdicts: true, cancel);
+
+    /// <summary>
+    /// As <see cref="Solve(PuzzleState, CancellationToken)"/>, but only whether the level can be won, the least moves
+    /// and one winning line: no verdict on each move that can be made now (<see cref="SolveResult.Moves"/> is empty),
+    /// which is most of the work.
+    /// </summary>
+    public SolveResult SolveLine(PuzzleState state, CancellationToken cancel = default) => Solve(state, verdicts: false, cancel);
+
+    private SolveResult Solve(PuzzleState state, bool verdicts, CancellationToken cancel)
     {
         ArgumentNullException.ThrowIfNull(state);
         _memo.Clear();
@@ -66,8 +96,8 @@ public sealed class PuzzleSolver
         // First whether it can be won at all, going deep at once (a lost line is followed to its end only once),
         // then, if it can, the least moves, one more move at a time.
         var least = Within(start, Deepest) ? Least(start, 0) : null;
-        var verdicts = new List<MoveVerdict>();
-        foreach (var move in Candidates(start))
+        var verdictList = new List<MoveVerdict>();
+        foreach (var move in verdicts ? Candidates(start) : [])
         {
             var child = After(start, move);
             if (child is null)
@@ -77,7 +107,7 @@ public sealed class PuzzleSolver
 
             // A level that cannot be won from here cannot be won after any move.
             var childLeast = least is int l && Within(child, Deepest) ? Least(child, Math.Max(0, l - 1)) : null;
-            verdicts.Add(new MoveVerdict(move, childLeast is not null, childLeast));
+            verdictList.Add(new MoveVerdict(move, childLeast is not null, childLeast));
         }
 
         return new SolveResult
@@ -86,7 +116,7 @@ public sealed class PuzzleSolver
             Decided = least is not null || !_gaveUp,
             LeastMoves = least,
             Solution = least is int moves ? Line(start, moves) : [],
-            Moves = verdicts,
+            Moves = verdictList,
             StatesExplored = _memo.Count,
             ReachedLimit = _gaveUp,
         };

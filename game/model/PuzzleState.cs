@@ -159,16 +159,17 @@ public sealed class PuzzleState
     /// <summary>
     /// The level as it stands in a game being played, taken while its puzzle is at rest: the frame of play, each
     /// board's cells (as <see cref="Cell"/> numbers them, -1 for empty), the runner's feet and vertical speed, and
-    /// each shredder's front edge.
+    /// each shredder's centre x (where the game moves it from, frame by frame, so the model sums on from the same
+    /// number).
     /// </summary>
-    public static PuzzleState AtRest(PuzzleLevel level, int frame, IReadOnlyList<sbyte[]> cells, float runnerX, float runnerY, float runnerFall, IReadOnlyList<float> shredders)
+    public static PuzzleState AtRest(PuzzleLevel level, int frame, IReadOnlyList<sbyte[]> cells, float runnerX, float runnerY, float runnerFall, IReadOnlyList<float> shredderCentres)
     {
         ArgumentNullException.ThrowIfNull(cells);
-        ArgumentNullException.ThrowIfNull(shredders);
+        ArgumentNullException.ThrowIfNull(shredderCentres);
         var state = new PuzzleState(level);
-        if (cells.Count != state._cells.Length || shredders.Count != state._shredders.Length)
+        if (cells.Count != state._cells.Length || shredderCentres.Count != state._shredders.Length)
         {
-            throw new ArgumentException($"the level has {state._cells.Length} boards and {state._shredders.Length} shredders, not {cells.Count} and {shredders.Count}");
+            throw new ArgumentException($"the level has {state._cells.Length} boards and {state._shredders.Length} shredders, not {cells.Count} and {shredderCentres.Count}");
         }
 
         for (var b = 0; b < cells.Count; b++)
@@ -181,9 +182,9 @@ public sealed class PuzzleState
             cells[b].CopyTo(state._cells[b], 0);
         }
 
-        for (var i = 0; i < shredders.Count; i++)
+        for (var i = 0; i < shredderCentres.Count; i++)
         {
-            state._shredders[i] = shredders[i];
+            state._shredders[i] = shredderCentres[i];
         }
 
         state.Frame = frame;

@@ -104,6 +104,59 @@ public class AnimatorTests
         Assert.Equal(0.5f, animator.NormalizedTime, 4);
     }
 
+    [Fact]
+    public void ARestoredMomentPlaysOnExactlyAsTheSavedOneDid()
+    {
+        using var t = new TestHost();
+        var animator = Runner(out _);
+        animator.SetFloat("Speed", 5f, 0.1f, Dt);
+        t.Step(20);
+        animator.SetTrigger("Jump");
+        animator.SetTrigger("Win");
+        var saved = new AnimatorSnapshot();
+        animator.Save(saved);
+        var played = Play(t, animator);
+
+        // Everything changes, then the moment comes back: the same frames follow as the first time.
+        animator.SetTrigger("Die");
+        animator.ApplyRootMotion = true;
+        t.Step(40);
+        animator.Restore(saved);
+
+        Assert.Equal(played, Play(t, animator));
+
+        static List<string> Play(TestHost t, Animator animator)
+        {
+            var frames = new List<string>();
+            for (var i = 0; i < 30; i++)
+            {
+                animator.SetFloat("Speed", 0f, 0.1f, Dt);
+                t.Step();
+                frames.Add($"{animator.CurrentStateName} {animator.StateTime:R} {animator.GetFloat("Speed"):R} {animator.IsTriggerSet("Win")} {animator.IsTriggerSet("Die")}");
+            }
+
+            return frames;
+        }
+    }
+
+    [Fact]
+    public void SavingIntoTheSameSnapshotAgainAllocatesNothing()
+    {
+        using var t = new TestHost();
+        var animator = Runner(out _);
+        animator.SetFloat("Speed", 3f);
+        animator.SetTrigger("Jump");
+        var saved = new AnimatorSnapshot();
+        animator.Save(saved);
+        animator.Restore(saved);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        animator.Save(saved);
+        animator.Restore(saved);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     /// <summary>The runner's states as content defines them; the model is a child of the body it moves.</summary>
     private static Animator Runner(out Transform body)
     {

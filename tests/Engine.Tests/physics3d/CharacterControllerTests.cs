@@ -163,6 +163,25 @@ public class CharacterControllerTests
         Assert.Equal(lifted ? 1f + Skin : Skin, runner.Transform.Position.Y, 3);
     }
 
+    [Fact]
+    public void AMoveResultPutBackIsReportedUntilTheNextMove()
+    {
+        using var t = new TestHost();
+        var runner = Runner(t);
+        runner.Move(new Vector3(5 * Dt, -2 * Dt, 0));
+        var (velocity, grounded, flags) = (runner.Velocity, runner.IsGrounded, runner.CollisionFlags);
+        t.Step();
+        runner.Move(new Vector3(0, 1, 0));
+        var position = runner.Transform.Position;
+
+        runner.RestoreMoveResult(velocity, grounded, flags);
+
+        Assert.Equal((velocity, true, CollisionFlags.Below), (runner.Velocity, runner.IsGrounded, runner.CollisionFlags));
+        Assert.Equal(position, runner.Transform.Position);
+        runner.Move(new Vector3(0, 1, 0));
+        Assert.False(runner.IsGrounded);
+    }
+
     /// <summary>A runner standing on a long floor whose top is at y = 0, its feet a skin above it.</summary>
     private static CharacterController Runner(TestHost t, float feet = Skin)
     {

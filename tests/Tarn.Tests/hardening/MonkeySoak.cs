@@ -421,6 +421,8 @@ public sealed class MonkeySoak
         private readonly List<Tile> _tiles = new();
         private readonly List<BoxCollider> _boxes = new();
         private readonly HashSet<(int, int)> _cells = new();
+        private readonly Dictionary<Grid, int> _liveAtSwap = new();
+        private Dictionary<Grid, int>? _undoneTo;
         private Level? _level;
         private Grid[] _grids = Array.Empty<Grid>();
         private PlayerCharacter? _runner;
@@ -501,7 +503,20 @@ public sealed class MonkeySoak
             }
 
             _report.Loads++;
+            _liveAtSwap.Clear();
+            _undoneTo = null;
             _grids = level.GameObject.GetComponentsInChildren<Grid>().ToArray();
+            // An undo is the one way a board gets tiles back: to exactly those it had when the undone swap began.
+            if (GameObject.FindFirstObjectOfType<PlayerController>() is { } puzzle)
+            {
+                puzzle.OnSwapStarted += CountAtSwap;
+            }
+
+            if (LevelManager.Instance?.GetComponent<LevelRewind>() is { } rewind)
+            {
+                rewind.OnUndone += () => _undoneTo = new Dictionary<Grid, int>(_liveAtSwap);
+            }
+
             _runner = level.GameObject.GetComponentInChildren<PlayerCharacter>();
             foreach (var box in level.GameObject.GetComponentsInChildren<BoxCollider>(true))
             {
@@ -599,7 +614,14 @@ public sealed class MonkeySoak
                     }
                 }
 
-                if (_liveTiles.TryGetValue(grid, out var before) && live > before)
+                if (_undoneTo is { } undone)
+                {
+                    if (undone.TryGetValue(grid, out var then) && live != then)
+                    {
+                        return $"board {g + 1} has {live} live tiles after an undo, not the {then} it had before the undone swap";
+                    }
+                }
+                else if (_liveTiles.TryGetValue(grid, out var before) && live > before)
                 {
                     return $"board {g + 1} went from {before} to {live} live tiles";
                 }
@@ -607,7 +629,22 @@ public sealed class MonkeySoak
                 _liveTiles[grid] = live;
             }
 
+            _undoneTo = null;
             return null;
+        }
+
+        private void CountAtSwap()
+        {
+            foreach (var grid in _grids)
+            {
+                var live = 0;
+                foreach (var tile in grid.GameObject.GetComponentsInChildren<Tile>())
+                {
+                    live += tile.IsAlive ? 1 : 0;
+                }
+
+                _liveAtSwap[grid] = live;
+            }
         }
 
         /// <summary>The runner's capsule, after the frame's move, is not inside a solid box (a live tile, a rock, the ground).</summary>

@@ -39,7 +39,7 @@ public sealed class Lockstep
 
     private readonly string _label;
     private readonly string _json;
-    private readonly PuzzleState _model;
+    private PuzzleState _model;
     private readonly GameHarness _game;
     private readonly int _boards;
     private readonly bool _hasShredders;
@@ -56,6 +56,10 @@ public sealed class Lockstep
     private bool _busyBefore;
     private bool _restBefore = true;
     private int _swapFrame = -1;
+    private int _undoMove;
+    private Action? _undone;
+    private string? _beforeUndoMove;
+    private PuzzleState? _beforeUndoSnapshot;
 
     private Lockstep(string label, string json, LevelFile file, GameHarness game)
     {
@@ -77,6 +81,9 @@ public sealed class Lockstep
 
     public int Frames => _frame;
 
+    /// <summary>Undos made: the game's level put back as it stood before a move, and the model started afresh from it.</summary>
+    public int Undos { get; private set; }
+
     /// <summary>
     /// Plays the level in both until it ends in both, 40 s of play pass, or nothing can change any more (the
     /// runner stands still at rest with no move left to make and no shredder coming). <paramref name="next"/> is
@@ -84,12 +91,22 @@ public sealed class Lockstep
     /// swap may be made in; the move is then made in the first frame the model allows from then on.
     /// </summary>
     /// <param name="label">Names the level and the moves' seed in a failure.</param>
-    public static Lockstep Run(string label, string json, Func<PuzzleState, (Move Move, int NotBefore)?> next)
+    public static Lockstep Run(string label, string json, Func<PuzzleState, (Move Move, int NotBefore)?> next) => Run(label, json, next, 0, null);
+
+    /// <summary>
+    /// As <see cref="Run(string, string, Func{PuzzleState, ValueTuple{Move, int}?})"/>, and once move number
+    /// <paramref name="undoMove"/> (counted from 1) has been made and the level has come to rest, that move is
+    /// undone as the undo button does. Then the game's level must be exactly as it stood just before the move's
+    /// swap (see <see cref="LevelFingerprint"/>), and from there on the game must agree, frame for frame, with a
+    /// model started from a snapshot of it. <paramref name="undone"/> then tells the moves' source (which may
+    /// already have handed out the move after) to go back to the undone one.
+    /// </summary>
+    public static Lockstep Run(string label, string json, Func<PuzzleState, (Move Move, int NotBefore)?> next, int undoMove, Action? undone)
     {
         ArgumentNullException.ThrowIfNull(next);
         var file = LevelFileReader.Read(label, json);
         using var game = new GameHarness([json]);
-        var run = new Lockstep(label, json, file, game);
+        var run = new Lockstep(label, json, file, game) { _undoMove = undoMove, _undone = undone };
         run.Play(next);
         return run;
     }
@@ -200,6 +217,23 @@ public sealed class Lockstep
         var still = 0;
         while (Failure is null && !Ended() && _frame < MaxFrames)
         {
+            if (Undos == 0 && _undoMove > 0 && MovesMade == _undoMove && _model.IsGameOn)
+            {
+                // No further move until the move to undo has come to rest and is undone.
+                if (AtRestForUndo())
+                {
+                    Undo();
+                    waiting = null;
+                    still = 0;
+                }
+                else
+                {
+                    StepBoth();
+                }
+
+                continue;
+            }
+
             if (waiting is null && _model.IsGameOn)
             {
                 waiting = next(_model);
@@ -221,7 +255,7 @@ public sealed class Lockstep
                     _moves.Add($"{due.Move}: not made, the level ended or a cell emptied (frame {_frame})");
                     waiting = null;
                 }
-                else if (Math.Max(at, due.NotBefore) <= _model.Frame + 2)
+                else if (Math.Max(at, due.NotBefore) <= _model.Frame + 2 && (MovesMade + 1 != _undoMove || Undos > 0 || AtRestForUndo()))
                 {
                     Drag(due.Move);
                     waiting = null;
@@ -256,6 +290,15 @@ public sealed class Lockstep
         }
 
         var press = _frame;
+        if (MovesMade + 1 == _undoMove && Undos == 0)
+        {
+            // The level as the swap's frame finds it, before anything of the swap moves. A tile a drill began to eat
+            // in the press's frame leaves it not at rest, and such a swap cannot be undone.
+            var atRest = GameAtRest() && !_puzzle!.IsAnimating;
+            _beforeUndoMove = atRest ? LevelFingerprint.Of(_game) : null;
+            _beforeUndoSnapshot = atRest ? WayWatch.Snapshot(_game.Levels, _frame) : null;
+        }
+
         _game.Pointer.Move(_game.CellOnScreen(board, move.ToColumn, move.ToRow));
         _game.Step();
         _frame++;
@@ -281,6 +324,75 @@ public sealed class Lockstep
         _game.Pointer.Up(_game.CellOnScreen(board, move.ToColumn, move.ToRow));
         _cellsDirty = true;
         Check();
+    }
+
+    private bool AtRestForUndo() =>
+        _model.AtRest() && !_model.IsAnimating && _game.Levels.IsGameOn && GameAtRest() && !_puzzle!.IsAnimating;
+
+    /// <summary>Undoes the last move between two frames, as the undo button's click does at the start of a frame.</summary>
+    private void Undo()
+    {
+        var rewind = Engine.Scenes.GameObject.FindFirstObjectOfType<LevelRewind>()!;
+        if (_beforeUndoMove is null || _beforeUndoSnapshot is null)
+        {
+            if (rewind.CanUndo)
+            {
+                Fail($"move {_undoMove} was made with the level not at rest, and yet an undo is offered");
+                return;
+            }
+
+            _moves.Add($"no undo of move {_undoMove}: the level was not at rest before it");
+            _undoMove = 0;
+            return;
+        }
+
+        if (!rewind.CanUndo || !rewind.Undo())
+        {
+            Fail($"the undo of move {_undoMove} is not offered with the level at rest");
+            return;
+        }
+
+        var after = LevelFingerprint.Of(_game);
+        if (after != _beforeUndoMove)
+        {
+            Fail($"the undo did not put the level back as it stood before move {_undoMove}:\n{LevelFingerprint.Difference(_beforeUndoMove, after)}");
+            return;
+        }
+
+        if (WayWatch.Snapshot(_game.Levels, _frame) is not { } restored || !Alike(restored, _beforeUndoSnapshot))
+        {
+            Fail($"the model's snapshot after the undo of move {_undoMove} is not the one before it");
+            return;
+        }
+
+        // From here the model plays from the level as the undo left it; the game's busy flag and rest are as at rest.
+        _model = restored;
+        _busyBefore = false;
+        _restBefore = true;
+        _cellsDirty = true;
+        _swapFrame = -1;
+        Undos++;
+        _moves.Add($"undo of move {_undoMove}: after frame {_frame}");
+        _undone?.Invoke();
+    }
+
+    /// <summary>Whether two states at rest stand alike: cells, runner and shredders (the frame aside).</summary>
+    private static bool Alike(PuzzleState a, PuzzleState b)
+    {
+        if (a.CellsKey() != b.CellsKey() || a.RunnerX != b.RunnerX || a.RunnerY != b.RunnerY || a.RunnerFall != b.RunnerFall)
+        {
+            return false;
+        }
+
+        for (var i = 0; i < a.Level.Shredders.Count; i++)
+        {
+            if (a.ShredderX(i) != b.ShredderX(i))
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     private void StepBoth()
