@@ -5,8 +5,8 @@ namespace App.Tests;
 
 /// <summary>
 /// A window whose vsync is not honoured is capped at the display's refresh rate: Xvfb has no vsync, so the game's
-/// window there must find that out from its first frames, cap itself, and then show fewer than twice the cap's
-/// frames a second; a benchmark stays uncapped. The log says which.
+/// window there must find that out from its first frames, hand Raylib the cap, and then show fewer than twice the
+/// cap's frames a second; a benchmark stays uncapped. The log says which.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public partial class FrameCapTests
@@ -34,10 +34,12 @@ public partial class FrameCapTests
         Assert.True(capped.Success, $"no cap in the log:\n{log}");
         var cap = int.Parse(capped.Groups[1].Value, CultureInfo.InvariantCulture);
         Assert.InRange(cap, 24, 1000);
+        // Raylib's own word that it was given the cap.
+        Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"INFO  Raylib: TIMER: Target time per frame: {1000d / cap:0.000} milliseconds"), log, StringComparison.Ordinal);
         var rate = CappedRate().Match(log);
         Assert.True(rate.Success, $"no capped frame rate in the log:\n{log}");
         Assert.Equal(cap, int.Parse(rate.Groups[1].Value, CultureInfo.InvariantCulture));
-        // Over 150 frames and more, a cap that works can't be doubled; an uncapped software window runs far faster.
+        // Over 150 frames and more, a cap that holds is never doubled (how far under it a busy machine stays is not asked).
         Assert.True(int.Parse(rate.Groups[3].Value, CultureInfo.InvariantCulture) >= 150, rate.Value);
         Assert.True(double.Parse(rate.Groups[2].Value, CultureInfo.InvariantCulture) < 2 * cap, rate.Value);
     }
