@@ -241,6 +241,11 @@ public static class TarnApp
     {
         host.Set(opened.Store);
         content.StartupNotice = opened.Notice;
+        if (opened.Notice is { } notice)
+        {
+            TerminalLog.ShowLinesQuoting(notice);
+        }
+
         StoreWatch.Start(host, opened.Store, opened.Notice is ProgressNotSavedNotice, ProgressNotSavedNotice);
     }
 

@@ -4,9 +4,10 @@ using Engine.Diagnostics;
 namespace Tarn.App;
 
 /// <summary>
-/// What of the log reaches the terminal: warnings and errors, the run's first and last line, and every line with
-/// <c>--debug</c> or while there is no log file to keep them. The game's other lines (its menus, its boards, the
-/// window's and the sound library's reports) go to the log file only.
+/// What of the log reaches the terminal: warnings and errors, the run's first and last line, the lines telling of
+/// what the player is told about their progress, and every line with <c>--debug</c> or while there is no log file
+/// to keep them. The game's other lines (its menus, its boards, the window's and the sound library's reports) go to
+/// the log file only.
 /// </summary>
 internal static class TerminalLog
 {
@@ -19,6 +20,7 @@ internal static class TerminalLog
 
     private static bool _everyLine;
     private static bool _attached;
+    private static volatile string? _notice;
 
     /// <summary>While true no line reaches the terminal (a report printed on the output already).</summary>
     public static bool Muted { get; set; }
@@ -51,7 +53,11 @@ internal static class TerminalLog
         Log.LineWritten -= OnLine;
         Log.EchoToConsole = true;
         _attached = false;
+        _notice = null;
     }
+
+    /// <summary>Lines that quote <paramref name="notice"/>, what the player reads on the start menu, reach the terminal too.</summary>
+    public static void ShowLinesQuoting(string notice) => _notice = notice;
 
     /// <summary>Logs an information line that the terminal shows too: what a player starting the game from a shell should read.</summary>
     public static void Announce(string message)
@@ -88,7 +94,8 @@ internal static class TerminalLog
             return;
         }
 
-        var shown = _everyLine || Log.FilePath is null || _announcing || (!_quiet && entry.Level >= LogLevel.Warning);
+        var shown = _everyLine || Log.FilePath is null || _announcing || (!_quiet && entry.Level >= LogLevel.Warning)
+            || (_notice is { } notice && entry.Message.Contains(notice, StringComparison.Ordinal));
         if (!shown)
         {
             return;

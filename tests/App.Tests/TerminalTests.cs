@@ -2,8 +2,9 @@ namespace App.Tests;
 
 /// <summary>
 /// The terminal a player starts the game from stays quiet: it shows the run's first and last line, the warnings and
-/// the errors, and nothing of the game's own chatter or the window's and the sound library's reports, which go to the
-/// log file; with --debug it shows every line of the log.
+/// the errors (and what the player is told about their progress, see StoreFaultTests), and nothing of the game's own
+/// chatter or the window's and the sound library's reports, which go to the log file; with --debug it shows every
+/// line of the log.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class TerminalTests
