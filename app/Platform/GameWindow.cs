@@ -174,9 +174,9 @@ internal sealed class GameWindow : IDisposable
             Log.Warning("--screenshot takes the last frame of --frames N (or of a play-through); no screenshot was taken");
         }
 
-        if (pacing?.CappedSummary() is { } paced)
+        if (pacing is not null)
         {
-            Log.Info(paced);
+            Log.Info(pacing.Summary());
         }
 
         return frames;

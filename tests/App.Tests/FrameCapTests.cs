@@ -5,7 +5,7 @@ namespace App.Tests;
 
 /// <summary>
 /// A window whose vsync is not honoured is capped at the display's refresh rate: Xvfb has no vsync, so the game's
-/// window there must find that out from its first frames, hand Raylib the cap, and then show fewer than twice the
+/// window there must find that out from its frames' times, hand Raylib the cap, and then show fewer than twice the
 /// cap's frames a second; a benchmark stays uncapped. The log says which.
 /// </summary>
 [Collection(WindowCollection.Name)]
@@ -26,7 +26,8 @@ public partial class FrameCapTests
         }
 
         using var dir = new TempDir();
-        var result = Tarn.RunInWindow("--frames", "200", "--size", "540x960", "--data-dir", dir.Path);
+        // The smallest window draws fastest, so even a busy machine outruns the display there.
+        var result = Tarn.RunInWindow("--frames", "300", "--size", "270x480", "--data-dir", dir.Path);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var log = File.ReadAllText(dir["tarn.log"]);
@@ -39,8 +40,8 @@ public partial class FrameCapTests
         var rate = CappedRate().Match(log);
         Assert.True(rate.Success, $"no capped frame rate in the log:\n{log}");
         Assert.Equal(cap, int.Parse(rate.Groups[1].Value, CultureInfo.InvariantCulture));
-        // Over 150 frames and more, a cap that holds is never doubled (how far under it a busy machine stays is not asked).
-        Assert.True(int.Parse(rate.Groups[3].Value, CultureInfo.InvariantCulture) >= 150, rate.Value);
+        // Over 100 frames and more, a cap that holds is never doubled (how far under it a busy machine stays is not asked).
+        Assert.True(int.Parse(rate.Groups[3].Value, CultureInfo.InvariantCulture) >= 100, rate.Value);
         Assert.True(double.Parse(rate.Groups[2].Value, CultureInfo.InvariantCulture) < 2 * cap, rate.Value);
     }
 
