@@ -142,7 +142,15 @@ public static class AppCommandLine
             return null;
         }
 
-        // --help and --version answer and quit; a game run has no action of its own.
+        // --version prints the number alone, as a script reading it expects; --help answers with System.CommandLine's
+        // own page. Both quit: a game run has no action of its own.
+        if (root.Options.OfType<VersionOption>().Any(o => result.GetResult(o) is not null))
+        {
+            output.WriteLine($"tarn {AppVersion.Number}");
+            exitCode = 0;
+            return null;
+        }
+
         if (result.Action is not null)
         {
             exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });

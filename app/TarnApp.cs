@@ -47,6 +47,20 @@ public static class TarnApp
             return LevelSolving.Report(Console.Out, Console.Error);
         }
 
+        // From here on the terminal shows warnings, errors and the run's first and last line; the rest is in the log file.
+        TerminalLog.Attach(options.Debug);
+        try
+        {
+            return Play(options);
+        }
+        finally
+        {
+            TerminalLog.Detach();
+        }
+    }
+
+    private static int Play(AppOptions options)
+    {
         GameContent.Prepare();
         InputScript? script = null;
         if (options.ScriptPath is { } scriptPath)
@@ -74,7 +88,9 @@ public static class TarnApp
         }
 
         OpenLog(dataDir);
-        Log.Info($"Tarn starting {(options.Headless ? "headless" : "in a window")}; data folder {dataDir}");
+        TerminalLog.Announce($"Tarn starting {(options.Headless ? "headless" : "in a window")}; version {AppVersion.Described}; data folder {dataDir}");
+        // A measurement keeps no progress, and ends as any process does; a game quits through its hooks and saves.
+        using var signals = options.BenchLevel is null ? QuitSignals.Listen() : null;
         // SQLite takes a while to wake up: open the store while the window is being created. A measurement
         // plays from a store of its own and never touches the player's progress.
         var opening = options.BenchLevel is int benchLevel ? Task.FromResult(new OpenedStore(LevelBench.CreateStore(benchLevel), null))
@@ -120,6 +136,11 @@ public static class TarnApp
 
                 // The play-through is the input: the mouse and any script are left out.
                 source = queued;
+            }
+
+            if (source is ScriptedInputSource scripted)
+            {
+                NoteScriptEnd(host, scripted);
             }
 
             if (options.Headless)
@@ -176,7 +197,7 @@ public static class TarnApp
             if (playThrough is not null)
             {
                 Log.Info(playThrough.Summary());
-                return playThrough.Failure is null ? 0 : 1;
+                return playThrough.IsDone && playThrough.Failure is null ? 0 : 1;
             }
 
             return 0;
@@ -186,7 +207,7 @@ public static class TarnApp
 #pragma warning restore CA1031
         {
             Log.Error($"Tarn stopped on an error: {ex}");
-            if (!Log.EchoToConsole)
+            if (!TerminalLog.ShowsErrors)
             {
                 Console.Error.WriteLine($"tarn: {ex.Message}");
             }
@@ -205,7 +226,7 @@ public static class TarnApp
                 SaveScript(recorder.Script, recordPath);
             }
 
-            Log.Info($"Tarn quit after {frames} frames; {PeakMemory.Describe()}");
+            TerminalLog.Announce($"Tarn quit after {frames} frames; {PeakMemory.Describe()}");
             host.Dispose();
             store.Dispose();
             Log.CloseFile();
@@ -220,6 +241,11 @@ public static class TarnApp
     {
         host.Set(opened.Store);
         content.StartupNotice = opened.Notice;
+        if (opened.Notice is { } notice)
+        {
+            TerminalLog.ShowLinesQuoting(notice);
+        }
+
         StoreWatch.Start(host, opened.Store, opened.Notice is ProgressNotSavedNotice, ProgressNotSavedNotice);
     }
 
@@ -296,7 +322,7 @@ public static class TarnApp
         var ui = new Engine.UI.UIDrawList();
         using var audio = AudioOutput.Silent(host.Get<AudioSystem>().Mixer);
         var ran = 0;
-        for (; ran < frames && playThrough?.IsDone != true; ran++)
+        for (; ran < frames && playThrough?.IsDone != true && !QuitSignals.Requested; ran++)
         {
             playThrough?.BeforeFrame();
             host.Step();
@@ -306,6 +332,20 @@ public static class TarnApp
         }
 
         return ran;
+    }
+
+    /// <summary>One line once a replayed script has given its last event: from then on the game runs on untouched.</summary>
+    private static void NoteScriptEnd(EngineHost host, ScriptedInputSource scripted)
+    {
+        var noted = false;
+        host.FrameEnded += h =>
+        {
+            if (!noted && scripted.IsFinished)
+            {
+                noted = true;
+                Log.Info($"Input script played to its end at frame {h.Clock.FrameCount}");
+            }
+        };
     }
 
     private static void OpenLog(string dataDir)

@@ -74,8 +74,8 @@ internal sealed class LevelBenchReport
     public void Print(TextWriter output)
     {
         ArgumentNullException.ThrowIfNull(output);
-        var echo = Log.EchoToConsole;
-        Log.EchoToConsole = false;
+        var muted = TerminalLog.Muted;
+        TerminalLog.Muted = true;
         try
         {
             foreach (var line in _lines)
@@ -86,7 +86,7 @@ internal sealed class LevelBenchReport
         }
         finally
         {
-            Log.EchoToConsole = echo;
+            TerminalLog.Muted = muted;
         }
     }
 

@@ -206,8 +206,8 @@ internal sealed class PlayThrough
             parts.Add(string.Create(CultureInfo.InvariantCulture, $"{i + 1}@{_wonAtFrame[i]}"));
         }
 
-        return Failure is null
-            ? $"Play-through: all {LevelsWon} levels won (level@frame: {string.Join(", ", parts)})"
-            : $"Play-through stopped: {Failure}; won {LevelsWon} (level@frame: {string.Join(", ", parts)})";
+        return Failure is not null ? $"Play-through stopped: {Failure}; won {LevelsWon} (level@frame: {string.Join(", ", parts)})"
+            : IsDone ? $"Play-through: all {LevelsWon} levels won (level@frame: {string.Join(", ", parts)})"
+            : $"Play-through stopped before its end (the window was closed or a quit asked for); won {LevelsWon} (level@frame: {string.Join(", ", parts)})";
     }
 }

@@ -31,6 +31,7 @@ internal sealed unsafe class AudioOutput : IDisposable
     public static AudioOutput Open(AudioMixer mixer)
     {
         ArgumentNullException.ThrowIfNull(mixer);
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {

@@ -20,8 +20,9 @@ internal sealed class GameWindow : IDisposable
 {
     private const int DefaultWidth = 540;
     private const int DefaultHeight = 960;
-    private readonly Task<FontRaster?> _regularFont = FontRaster.StartAsync("sans");
-    private readonly Task<FontRaster?> _boldFont = FontRaster.StartAsync("sans:bold");
+    private const string BenchUncapped = "Frame rate: uncapped, without vsync: a benchmark measures the work of a frame";
+    private readonly Task<FontRaster?> _regularFont;
+    private readonly Task<FontRaster?> _boldFont;
     private readonly ShapePainter _shapes = new();
     private readonly TextureCache _textures = new();
     private readonly RenderList _world = new();
@@ -48,9 +49,12 @@ internal sealed class GameWindow : IDisposable
             throw new InvalidOperationException("There is no display to open a window on (DISPLAY is not set): run with --headless, or under xvfb-run");
         }
 
+        // Before the fonts start rasterising on their workers: every line Raylib writes goes to the log.
+        RaylibTrace.Install();
+        _regularFont = FontRaster.StartAsync("sans");
+        _boldFont = FontRaster.StartAsync("sans:bold");
         _bench = options.Bench;
         _debug = options.Debug;
-        Raylib.SetTraceLogLevel(options.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         // No multisampling: on a software renderer it doubles the time the window takes to open, and the game's
         // large flat shapes look the same without it.
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
@@ -105,10 +109,12 @@ internal sealed class GameWindow : IDisposable
         _audio = AudioOutput.Open(host.Get<AudioSystem>().Mixer);
         StartupClock.Mark("audio");
         var input = host.Get<Engine.Input.InputSystem>();
+        var pacing = Pacing(playThrough is not null);
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
-        while (!Raylib.WindowShouldClose())
+        // A quit asked by a signal ends the loop as the window's close button does.
+        while (!Raylib.WindowShouldClose() && !QuitSignals.Requested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
@@ -119,6 +125,7 @@ internal sealed class GameWindow : IDisposable
             {
                 // Nothing is shown; don't spin the processor while the game sits paused in the task bar.
                 Raylib.WaitTime(0.05);
+                pacing?.Restart();
             }
 
             var frameStart = clock.Elapsed.TotalSeconds;
@@ -135,6 +142,7 @@ internal sealed class GameWindow : IDisposable
             Draw(host, isLast ? options.ScreenshotPath : null);
             var drawn = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
+            pacing?.Presented(clock.Elapsed.TotalSeconds);
             frames++;
             if (frames == 1)
             {
@@ -166,7 +174,31 @@ internal sealed class GameWindow : IDisposable
             Log.Warning("--screenshot takes the last frame of --frames N (or of a play-through); no screenshot was taken");
         }
 
+        if (pacing is not null)
+        {
+            Log.Info(pacing.Summary());
+        }
+
         return frames;
+    }
+
+    /// <summary>The frame cap's watch for a window that asked for vsync; null (and a line saying so) for a run that goes uncapped.</summary>
+    private FramePacing? Pacing(bool playThrough)
+    {
+        if (_bench)
+        {
+            Log.Info(BenchUncapped);
+            return null;
+        }
+
+        if (playThrough)
+        {
+            // Its frames follow the fixed step, not the clock: it proves the game can be won, as fast as it is drawn.
+            Log.Info("Frame rate: no cap beyond vsync: a play-through proves the game as fast as the window draws");
+            return null;
+        }
+
+        return new FramePacing();
     }
 
     /// <summary>
@@ -179,6 +211,7 @@ internal sealed class GameWindow : IDisposable
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(bench);
         LoadFonts();
+        Log.Info(BenchUncapped);
         using var audio = AudioOutput.Silent(host.Get<AudioSystem>().Mixer);
         var report = new LevelBenchReport(bench, string.Format(CultureInfo.InvariantCulture, "window {0}x{1}", Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), frames);
         var paint = new FrameSamples("painting (world and UI submitted to Raylib)", frames);

@@ -86,7 +86,7 @@ public static class SolutionScripts
         return path;
     }
 
-    private static void Until(EngineHost host, Func<bool> condition, string failure)
+    internal static void Until(EngineHost host, Func<bool> condition, string failure)
     {
         for (var frame = 0; frame < 60 * 120; frame++)
         {
@@ -118,7 +118,7 @@ public static class SolutionScripts
         Assert.False(popUp.IsActive, $"{file}: the shop did not close");
     }
 
-    private static void Press(EngineHost host, QueuedInputSource pointer, Vector2 at)
+    internal static void Press(EngineHost host, QueuedInputSource pointer, Vector2 at)
     {
         pointer.Down(at);
         host.Step();
@@ -126,13 +126,13 @@ public static class SolutionScripts
         host.Step();
     }
 
-    private static Button StartMenuButton(string name)
+    internal static Button StartMenuButton(string name)
     {
         var menu = UIManager.Instance!.MenuManager!.GetMenu(MenuType.Start)!;
         return menu.GameObject.GetComponentsInChildren<Button>().Single(b => b.Name == name);
     }
 
-    private static Vector2 Centre(Component element)
+    internal static Vector2 Centre(Component element)
     {
         Span<Vector2> corners = stackalloc Vector2[4];
         ((RectTransform)element.Transform).GetScreenCorners(corners);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using Engine.Input;
 using Engine.Storage;
@@ -67,7 +66,7 @@ public class StoreWriteFailureTests
         {
             await opened;
             await game.WaitForExitAsync();
-            log = Read(Path.Combine(data, StorePaths.LogFileName));
+            log = Tarn.ReadShared(Path.Combine(data, StorePaths.LogFileName));
         }
 
         Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {log}");
@@ -107,7 +106,7 @@ public class StoreWriteFailureTests
         {
             try
             {
-                await WaitForLog(dir.Path, "Tarn starting");
+                await Tarn.WaitForLog(dir.Path, "Tarn starting");
                 var second = Tarn.Run("--headless", "--frames", "30", "--data-dir", dir.Path);
 
                 Assert.Equal(3, second.ExitCode);
@@ -143,25 +142,6 @@ public class StoreWriteFailureTests
     private static IEnumerable<string> Lines(string log, string containing) =>
         log.Split('\n').Where(line => line.Contains(containing, StringComparison.Ordinal));
 
-    /// <summary>Waits for a line in the game's log, without a limit on its pace: only a hang fails, after a long wait.</summary>
-    private static async Task WaitForLog(string dataDir, string line)
-    {
-        var clock = Stopwatch.StartNew();
-        var log = Path.Combine(dataDir, StorePaths.LogFileName);
-        while (!(File.Exists(log) && Read(log).Contains(line, StringComparison.Ordinal)))
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromMinutes(1), $"the game never logged '{line}'");
-            await Task.Delay(20);
-        }
-    }
-
-    private static string Read(string path)
-    {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        using var reader = new StreamReader(stream);
-        return reader.ReadToEnd();
-    }
-
     /// <summary>
     /// Takes the store's write lock as soon as the game has opened the store and built its first scene (its log says
     /// so), held until disposed; <paramref name="opened"/> completes once the lock is held.
@@ -171,7 +151,7 @@ public class StoreWriteFailureTests
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = Path.Combine(dataDir, StorePaths.StoreFileName), Pooling = false }.ConnectionString);
         opened = Task.Run(async () =>
         {
-            await WaitForLog(dataDir, "Awake From GameManager");
+            await Tarn.WaitForLog(dataDir, "Awake From GameManager");
             connection.Open();
             using var command = connection.CreateCommand();
             command.CommandText = "BEGIN IMMEDIATE";

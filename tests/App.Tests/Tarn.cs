@@ -65,18 +65,102 @@ public static class Tarn
         return process;
     }
 
+    /// <summary>
+    /// Starts the game in a window on a virtual display without waiting for it, as <see cref="Launch"/> does: the
+    /// process returned is xvfb-run's; <see cref="ChildNamed"/> finds the game under it.
+    /// </summary>
+    public static Process LaunchInWindow(params string[] args)
+    {
+        var start = new ProcessStartInfo(XvfbRun)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DllPath, .. args])
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += static (_, _) => { };
+        process.ErrorDataReceived += static (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    /// <summary>The id of the child of <paramref name="parent"/> whose program is <paramref name="name"/>, read from /proc; null when there is none.</summary>
+    public static int? ChildNamed(Process parent, string name)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var pid))
+            {
+                continue;
+            }
+
+            string stat;
+            try
+            {
+                stat = File.ReadAllText(Path.Combine(dir, "stat"));
+            }
+            catch (IOException)
+            {
+                continue;
+            }
+
+            // "pid (comm) state ppid ...": the program's name may hold spaces, so read after its closing bracket.
+            var open = stat.IndexOf('(', StringComparison.Ordinal);
+            var close = stat.LastIndexOf(')');
+            var rest = stat[(close + 2)..].Split(' ');
+            if (stat[(open + 1)..close] == name && int.Parse(rest[1], System.Globalization.CultureInfo.InvariantCulture) == parent.Id)
+            {
+                return pid;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Sends the signal <paramref name="name"/> (TERM, INT, KILL) to the process <paramref name="pid"/>, as kill(1) does.</summary>
+    public static void Signal(int pid, string name)
+    {
+        var result = Start("kill", ["-s", name, pid.ToString(System.Globalization.CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(30));
+        Assert.True(result.ExitCode == 0, $"kill -s {name} {pid} failed: {result.Error}");
+    }
+
+    /// <summary>Waits for a line in the game's log, without a limit on its pace: only a hang fails, after a long wait.</summary>
+    public static async Task WaitForLog(string dataDir, string line)
+    {
+        var clock = Stopwatch.StartNew();
+        var log = Path.Combine(dataDir, Engine.Storage.StorePaths.LogFileName);
+        while (!(File.Exists(log) && ReadShared(log).Contains(line, StringComparison.Ordinal)))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromMinutes(1), $"the game never logged '{line}'");
+            await Task.Delay(20);
+        }
+    }
+
+    /// <summary>The whole text of a file the game may still be writing.</summary>
+    public static string ReadShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
     /// <summary>Whether window tests are switched off on purpose (a machine without a display server).</summary>
     public static bool WindowTestsSkipped => Environment.GetEnvironmentVariable(SkipWindowTestsVariable) == "1";
 
     public static Result Run(params string[] args) => Start("dotnet", [DllPath, .. args]);
 
     /// <summary>Runs the game in a window on a virtual display; fails clearly when Xvfb is not installed.</summary>
-    public static Result RunInWindow(params string[] args)
-    {
-        var xvfb = FindOnPath("xvfb-run") ?? throw new InvalidOperationException(
-            $"xvfb-run is not installed, so the window tests cannot run (apt-get install xvfb xauth), or set {SkipWindowTestsVariable}=1 to skip them");
-        return Start(xvfb, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DllPath, .. args]);
-    }
+    public static Result RunInWindow(params string[] args) => Start(XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DllPath, .. args]);
+
+    private static string XvfbRun => FindOnPath("xvfb-run") ?? throw new InvalidOperationException(
+        $"xvfb-run is not installed, so the window tests cannot run (apt-get install xvfb xauth), or set {SkipWindowTestsVariable}=1 to skip them");
 
     /// <summary>
     /// Runs <paramref name="file"/> with an argument list and waits for it, but never past <paramref name="limit"/>
