@@ -6,11 +6,25 @@ namespace Tarn.App.Platform;
 
 /// <summary>
 /// The window's input as engine events: the mouse as the primary pointer (the system turns a touch screen's first
-/// touch into it), key presses, and the window's focus and minimised state as focus and pause events.
+/// touch into it), key presses, the first gamepad as keys, and the window's focus and minimised state as focus and pause events.
 /// </summary>
 internal sealed class RaylibInputSource : IInputSource
 {
     private static readonly Dictionary<KeyboardKey, Key> KeyMap = BuildKeyMap();
+
+    // The pad's buttons as Raylib names them (A and B by their place on the right face, as on most pads).
+    private static readonly (GamepadButton Button, PadButton Pad)[] PadMap =
+    [
+        (GamepadButton.LeftFaceUp, PadButton.Up),
+        (GamepadButton.LeftFaceDown, PadButton.Down),
+        (GamepadButton.LeftFaceLeft, PadButton.Left),
+        (GamepadButton.LeftFaceRight, PadButton.Right),
+        (GamepadButton.RightFaceDown, PadButton.A),
+        (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.MiddleRight, PadButton.Start),
+    ];
+
+    private readonly GamepadKeys _pad = new();
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private bool _focused = true;
     private bool _minimised;
@@ -57,6 +71,31 @@ internal sealed class RaylibInputSource : IInputSource
             {
                 events.Add(InputEvent.KeyPress(key));
             }
+        }
+
+        ReadGamepad(events);
+    }
+
+    private void ReadGamepad(List<InputEvent> events)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad))
+        {
+            return;
+        }
+
+        foreach (var (button, mapped) in PadMap)
+        {
+            if (Raylib.IsGamepadButtonPressed(pad, button))
+            {
+                events.Add(InputEvent.KeyPress(GamepadKeys.KeyOf(mapped)));
+            }
+        }
+
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        if (_pad.Stick(stick) is var arrow and not Key.None)
+        {
+            events.Add(InputEvent.KeyPress(arrow));
         }
     }
 
