@@ -32,6 +32,20 @@ public static class AppCommandLine
                 r.AddError($"The input script '{path}' does not exist.");
             }
         });
+        var replay = new Option<string>("--replay")
+        {
+            Description = "Replay the recording FILE (a script written by --record, with the game's state every second of play)",
+            HelpName = "FILE",
+        };
+        replay.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string>();
+            if (path is not null && !File.Exists(path))
+            {
+                r.AddError($"The recording '{path}' does not exist.");
+            }
+        });
+        var verify = new Option<bool>("--verify") { Description = "With --replay: compare the game's state with the recording's at every step it stored; stop at the first that differs" };
         var record = new Option<string>("--record") { Description = "Record the run's input to the script FILE, written when the run ends", HelpName = "FILE" };
         record.Validators.Add(r => NotBlank(r, "--record wants a file"));
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as the PNG FILE", HelpName = "FILE" };
@@ -112,7 +126,7 @@ public static class AppCommandLine
 
         var root = new RootCommand("Tarn: a puzzle runner. Clear the tiles in the runner's way.")
         {
-            dataDir, headless, frames, fixedStep, script, record, screenshot, size, fullscreen, resetProgress, seed, debug, bench, benchLevel, playThrough, scene,
+            dataDir, headless, frames, fixedStep, script, replay, verify, record, screenshot, size, fullscreen, resetProgress, seed, debug, bench, benchLevel, playThrough, scene,
             solve, solutionOut, levelsReport,
         };
         root.TreatUnmatchedTokensAsErrors = true;
@@ -121,6 +135,16 @@ public static class AppCommandLine
             if (r.GetResult(solutionOut) is not null && r.GetResult(solve) is null)
             {
                 r.AddError("--solution-out writes the line that --solve finds: give --solve too.");
+            }
+
+            if (r.GetResult(verify) is not null && r.GetResult(replay) is null)
+            {
+                r.AddError("--verify compares a replay with its recording: give --replay FILE too.");
+            }
+
+            if (r.GetResult(replay) is not null && (r.GetResult(script) is not null || r.GetResult(playThrough) is not null))
+            {
+                r.AddError("--replay is the run's input: give it without --script or --play-through.");
             }
 
             if (r.GetResult(solve) is not null && r.GetResult(levelsReport) is not null)
@@ -164,7 +188,9 @@ public static class AppCommandLine
             Headless = result.GetValue(headless),
             Frames = result.GetValue(frames),
             FixedStep = result.GetValue(fixedStep),
-            ScriptPath = result.GetValue(script),
+            ScriptPath = result.GetValue(script) ?? result.GetValue(replay),
+            Replay = result.GetValue(replay) is not null,
+            Verify = result.GetValue(verify),
             RecordPath = result.GetValue(record),
             ScreenshotPath = result.GetValue(screenshot),
             Size = result.GetValue(size),

@@ -12,6 +12,12 @@ public sealed record AppOptions
 
     public bool FixedStep { get; init; }
 
+    /// <summary>The script is a recording replayed (<c>--replay</c>): it runs to its last stored state.</summary>
+    public bool Replay { get; init; }
+
+    /// <summary>Compare the replay's state with the recording's at each step it stored (<c>--verify</c>).</summary>
+    public bool Verify { get; init; }
+
     public string? ScriptPath { get; init; }
 
     public string? RecordPath { get; init; }

@@ -32,6 +32,9 @@ public static class TarnApp
     /// <summary>Exit code of a run refused because another copy of the game plays on the same data folder.</summary>
     public const int DataFolderInUse = 3;
 
+    /// <summary>Exit code of a verified replay whose state differs from its recording's (or that ended early).</summary>
+    public const int ReplayDiffers = 4;
+
     /// <summary>Runs the game as <paramref name="options"/> say; returns the process exit code.</summary>
     public static int Run(AppOptions options)
     {
@@ -99,6 +102,7 @@ public static class TarnApp
         var host = new EngineHost(new EngineOptions { Seed = options.Seed ?? new EngineOptions().Seed });
         var content = new ContentOptions { Debug = options.Debug };
         InputRecorder? recorder = null;
+        StateCheckpoints? checkpoints = null;
         Task? loading = null;
         var frames = 0;
         try
@@ -151,6 +155,7 @@ public static class TarnApp
                 }
 
                 recorder = Record(options, input, source ?? queued);
+                checkpoints = StateCheckpoints.For(recorder, options.Replay ? script : null, options.Verify);
                 var size = options.Size ?? (540, 960);
                 input.ScreenSize = new Vector2(size.Item1, size.Item2);
                 Install(host, opening.Result, content);
@@ -161,7 +166,8 @@ public static class TarnApp
                 else
                 {
                     host.SceneManager.LoadScene(start);
-                    frames = RunHeadless(host, options.Frames ?? (playThrough is null ? DefaultHeadlessFrames : int.MaxValue), playThrough);
+                    var limit = options.Frames ?? (playThrough is not null ? int.MaxValue : options.Replay ? int.MaxValue : DefaultHeadlessFrames);
+                    frames = RunHeadless(host, limit, playThrough, checkpoints, options.Replay ? LastStep(script!) : null);
                 }
             }
             else
@@ -189,8 +195,9 @@ public static class TarnApp
                     loading!.GetAwaiter().GetResult();
                     input.ScreenSize = window.ScreenSize;
                     recorder = Record(options, input, source ?? window.Input);
+                    checkpoints = StateCheckpoints.For(recorder, options.Replay ? script : null, options.Verify);
                     StartupClock.Mark("scene");
-                    frames = window.Run(host, options, playThrough);
+                    frames = window.Run(host, options, playThrough, checkpoints, options.Replay ? LastStep(script!) : null);
                 }
             }
 
@@ -198,6 +205,18 @@ public static class TarnApp
             {
                 Log.Info(playThrough.Summary());
                 return playThrough.IsDone && playThrough.Failure is null ? 0 : 1;
+            }
+
+            if (options.Verify && checkpoints is not null)
+            {
+                if (checkpoints.Failure is null && !checkpoints.IsDone)
+                {
+                    Log.Error($"Replay ended after {checkpoints.Compared} of the recording's stored states");
+                    return ReplayDiffers;
+                }
+
+                TerminalLog.Announce(checkpoints.Summary());
+                return checkpoints.Failure is null ? 0 : ReplayDiffers;
             }
 
             return 0;
@@ -315,7 +334,11 @@ public static class TarnApp
         return recorder;
     }
 
-    private static int RunHeadless(EngineHost host, int frames, PlayThrough? playThrough)
+    /// <summary>The step a replay runs to: its last event or stored state.</summary>
+    private static long LastStep(InputScript script) =>
+        Math.Max(script.LastFrame, script.Checkpoints.Count == 0 ? 0 : script.Checkpoints[^1].Frame);
+
+    private static int RunHeadless(EngineHost host, int frames, PlayThrough? playThrough, StateCheckpoints? checkpoints, long? lastStep)
     {
         // Gather what would be drawn, as the window does, so a headless run meets the same code.
         var world = new Engine.Rendering.RenderList();
@@ -326,9 +349,15 @@ public static class TarnApp
         {
             playThrough?.BeforeFrame();
             host.Step();
+            checkpoints?.AfterStep(host);
             audio.Pump(host.Clock.UnscaledDeltaTime);
             world.Collect(host, Engine.Rendering.Camera.Main);
             ui.Build(host);
+            if (checkpoints is { IsDone: true } || host.Clock.FrameCount >= lastStep)
+            {
+                ran++;
+                break;
+            }
         }
 
         return ran;

@@ -100,7 +100,7 @@ internal sealed class GameWindow : IDisposable
 
     /// <summary>Runs frames until the window closes or <see cref="AppOptions.Frames"/> have been shown; returns how many ran.</summary>
     /// <remarks>A <paramref name="playThrough"/> drives the input with the fixed step, and ends the run when it is done.</remarks>
-    public int Run(EngineHost host, AppOptions options, PlayThrough? playThrough = null)
+    public int Run(EngineHost host, AppOptions options, PlayThrough? playThrough = null, StateCheckpoints? checkpoints = null, long? lastStep = null)
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
@@ -113,6 +113,7 @@ internal sealed class GameWindow : IDisposable
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
+        var steps = new StepAccumulator(host.Options.FixedStep);
         // A quit asked by a signal ends the loop as the window's close button does.
         while (!Raylib.WindowShouldClose() && !QuitSignals.Requested)
         {
@@ -132,13 +133,24 @@ internal sealed class GameWindow : IDisposable
             var elapsed = (float)(frameStart - last);
             last = frameStart;
             input.ScreenSize = ScreenSize;
-            playThrough?.BeforeFrame();
-            var step = options.FixedStep || playThrough is not null ? host.Options.FixedStep : elapsed;
-            host.Step(step);
-            _audio.Pump(host.Clock.UnscaledDeltaTime);
+            Input.Poll();
+            // The simulation always moves in whole fixed steps: a drawn frame runs as many as the time it took holds
+            // (a few at most), so a game replays exactly whatever the display's rate. --fixed-step and a
+            // play-through run one step a frame, as fast as the window draws.
+            var due = options.FixedStep || playThrough is not null ? 1 : steps.Due(elapsed);
+            var ended = false;
+            for (var i = 0; i < due && !ended; i++)
+            {
+                playThrough?.BeforeFrame();
+                host.Step(host.Options.FixedStep);
+                checkpoints?.AfterStep(host);
+                _audio.Pump(host.Clock.UnscaledDeltaTime);
+                ended = checkpoints is { IsDone: true } || host.Clock.FrameCount >= lastStep;
+            }
+
             var stepped = clock.Elapsed.TotalSeconds;
 
-            var isLast = (options.Frames is int limit && frames + 1 >= limit) || playThrough?.IsDone == true;
+            var isLast = (options.Frames is int limit && frames + 1 >= limit) || playThrough?.IsDone == true || ended;
             Draw(host, isLast ? options.ScreenshotPath : null);
             var drawn = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();

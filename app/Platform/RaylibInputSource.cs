@@ -25,13 +25,27 @@ internal sealed class RaylibInputSource : IInputSource
     ];
 
     private readonly GamepadKeys _pad = new();
+    private readonly List<InputEvent> _pending = new(16);
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
     private bool _focused = true;
     private bool _minimised;
 
+    /// <summary>
+    /// Takes what the window has seen since the last poll; the next simulation step reads it. Polled once a drawn
+    /// frame: the window's input changes only between frames, and a frame may run several steps, or none.
+    /// </summary>
+    public void Poll() => PollInto(_pending);
+
+    /// <summary>Hands the polled events to the step that reads them, once.</summary>
     public void Read(long frame, List<InputEvent> events)
     {
         ArgumentNullException.ThrowIfNull(events);
+        events.AddRange(_pending);
+        _pending.Clear();
+    }
+
+    private void PollInto(List<InputEvent> events)
+    {
         var focused = Raylib.IsWindowFocused();
         if (focused != _focused)
         {

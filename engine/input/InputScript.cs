@@ -10,7 +10,9 @@ namespace Engine.Input;
 /// A timeline of input events by host frame, kept as a small text file of one event a line:
 /// <c>12 down 240 610</c>, <c>14 move 300 610</c>, <c>15 up 300 610</c>, <c>20 key R</c>, <c>30 focus false</c>,
 /// <c>31 pause true</c>; <c>#</c> starts a comment, blank lines are skipped. Positions are window pixels (y down).
-/// Several lines may share a frame and play in line order; frames never go backwards.
+/// Several lines may share a frame and play in line order; frames never go backwards. A line
+/// <c>600 state tiles=…</c> is a checkpoint, not an event: what the game's state was after that frame when the
+/// script was recorded, for a replay to compare with its own.
 /// </summary>
 public sealed class InputScript
 {
@@ -21,8 +23,29 @@ public sealed class InputScript
     public const int MaxFileBytes = 16 * 1024 * 1024;
 
     private readonly List<TimedInputEvent> _events = new();
+    private readonly List<(long Frame, string State)> _checkpoints = new();
 
     public IReadOnlyList<TimedInputEvent> Events => _events;
+
+    /// <summary>The recorded states, by the frame after which each was taken, in frame order.</summary>
+    public IReadOnlyList<(long Frame, string State)> Checkpoints => _checkpoints;
+
+    /// <summary>Adds a checkpoint: the state (one line of text, no '#') after a frame, in frame order.</summary>
+    public void AddCheckpoint(long frame, string state)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (frame < 1 || (_checkpoints.Count > 0 && frame < _checkpoints[^1].Frame))
+        {
+            throw new ArgumentOutOfRangeException(nameof(frame), frame, "Checkpoints count from frame 1, in frame order");
+        }
+
+        if (state.Length == 0 || state.AsSpan().IndexOfAny("#\n\r") >= 0)
+        {
+            throw new ArgumentException("A checkpoint's state is one line of text without '#'", nameof(state));
+        }
+
+        _checkpoints.Add((frame, state.Trim()));
+    }
 
     /// <summary>The frame of the last event, or 0 for an empty script.</summary>
     public long LastFrame => _events.Count == 0 ? 0 : _events[^1].Frame;
@@ -49,6 +72,7 @@ public sealed class InputScript
         ArgumentNullException.ThrowIfNull(text);
         var script = new InputScript();
         var lines = text.Split('\n');
+        var last = 0L;
         for (var i = 0; i < lines.Length; i++)
         {
             var lineNumber = i + 1;
@@ -75,10 +99,12 @@ public sealed class InputScript
                 throw Fail($"'{parts[0]}' is not a frame number (a whole number from 1)");
             }
 
-            if (frame < script.LastFrame)
+            if (frame < last)
             {
-                throw Fail($"frame {frame} comes before frame {script.LastFrame} of an earlier line");
+                throw Fail($"frame {frame} comes before frame {last} of an earlier line");
             }
+
+            last = frame;
 
             if (parts.Length < 2)
             {
@@ -86,6 +112,17 @@ public sealed class InputScript
             }
 
             var verb = parts[1].ToLowerInvariant();
+            if (verb == "state")
+            {
+                if (parts.Length < 3)
+                {
+                    throw Fail("'state' takes the state's text");
+                }
+
+                script._checkpoints.Add((frame, string.Join(' ', parts[2..])));
+                continue;
+            }
+
             InputEvent e;
             switch (verb)
             {
@@ -129,7 +166,7 @@ public sealed class InputScript
                     e = verb == "focus" ? InputEvent.Focus(flag) : InputEvent.Pause(flag);
                     break;
                 default:
-                    throw Fail($"unknown event '{parts[1]}' (expected down, move, up, key, focus or pause)");
+                    throw Fail($"unknown event '{parts[1]}' (expected down, move, up, key, focus, pause or state)");
             }
 
             script._events.Add(new TimedInputEvent(frame, e));
@@ -171,8 +208,15 @@ public sealed class InputScript
     public string ToText()
     {
         var sb = new StringBuilder();
+        var checkpoint = 0;
         foreach (var (frame, e) in _events)
         {
+            // A checkpoint is taken after its frame: it goes after that frame's events, before the next frame's.
+            for (; checkpoint < _checkpoints.Count && _checkpoints[checkpoint].Frame < frame; checkpoint++)
+            {
+                AppendCheckpoint(sb, _checkpoints[checkpoint]);
+            }
+
             sb.Append(frame.ToString(CultureInfo.InvariantCulture)).Append(' ');
             switch (e.Kind)
             {
@@ -199,8 +243,16 @@ public sealed class InputScript
             sb.Append('\n');
         }
 
+        for (; checkpoint < _checkpoints.Count; checkpoint++)
+        {
+            AppendCheckpoint(sb, _checkpoints[checkpoint]);
+        }
+
         return sb.ToString();
     }
+
+    private static void AppendCheckpoint(StringBuilder sb, (long Frame, string State) checkpoint) =>
+        sb.Append(checkpoint.Frame.ToString(CultureInfo.InvariantCulture)).Append(" state ").Append(checkpoint.State).Append('\n');
 
     private static void AppendPointer(StringBuilder sb, string verb, Vector2 p) =>
         sb.Append(verb).Append(' ').Append(p.X.ToString(CultureInfo.InvariantCulture)).Append(' ').Append(p.Y.ToString(CultureInfo.InvariantCulture));

@@ -42,7 +42,7 @@ public class SpecialFileTests
 
         Assert.True(result.ExitCode == 2, $"exit {result.ExitCode}: {result.Error}");
         Assert.Equal(
-            "tarn: in.script line 2: unknown event '\\x1b[2J\\x1b]0;owned\\x07move' (expected down, move, up, key, focus or pause) in '13 \\x1b[2J\\x1b]0;owned\\x07move 1 2'",
+            "tarn: in.script line 2: unknown event '\\x1b[2J\\x1b]0;owned\\x07move' (expected down, move, up, key, focus, pause or state) in '13 \\x1b[2J\\x1b]0;owned\\x07move 1 2'",
             result.Error.Trim());
     }
 

@@ -36,6 +36,24 @@ public class InputScriptTests
         Assert.Contains("frame 9: held False keys R,Escape", recordedFrames[8], StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void StoredStatesGoAfterTheirFramesEventsAndReadBackAsTheyWere()
+    {
+        var script = InputScript.Parse(Session);
+        script.AddCheckpoint(6, "tiles=00ff runner=1a");
+        script.AddCheckpoint(14, "tiles=0100 runner=1b");
+
+        var text = script.ToText();
+        var lines = text.Split('\n');
+        Assert.Equal("6 state tiles=00ff runner=1a", lines[Array.IndexOf(lines, "6 move 160 190") + 1]);
+        Assert.Equal("14 state tiles=0100 runner=1b", lines[^2]);
+        var read = InputScript.Parse(text);
+        Assert.Equal(script.Checkpoints, read.Checkpoints);
+        Assert.Equal(script.Events, read.Events);
+        Assert.Throws<ArgumentException>(() => script.AddCheckpoint(20, "tiles=1 # a comment"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => script.AddCheckpoint(13, "tiles=1"));
+    }
+
     [Theory]
     [InlineData("1 down 1 2\nx down 1 2", 2, "'x' is not a frame number")]
     [InlineData("3 jump 1 2", 1, "unknown event 'jump'")]
@@ -62,7 +80,7 @@ public class InputScriptTests
     {
         var error = Assert.Throws<InputScriptFormatException>(() => InputScript.Parse("3 \u001b[2Jjump 1 2", "evil\u001b]0;x\u0007.script"));
 
-        Assert.Equal("evil\\x1b]0;x\\x07.script line 1: unknown event '\\x1b[2Jjump' (expected down, move, up, key, focus or pause) in '3 \\x1b[2Jjump 1 2'", error.Message);
+        Assert.Equal("evil\\x1b]0;x\\x07.script line 1: unknown event '\\x1b[2Jjump' (expected down, move, up, key, focus, pause or state) in '3 \\x1b[2Jjump 1 2'", error.Message);
     }
 
     [Theory]
