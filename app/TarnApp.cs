@@ -193,11 +193,21 @@ public static class TarnApp
                 else
                 {
                     loading!.GetAwaiter().GetResult();
+                    if (options.Size is null && playThrough is null && !options.Replay)
+                    {
+                        GameWindow.RestorePlacement(opening.Result.Store);
+                    }
+
+                    window.Follow(host.Resources.Load<Kestrel.SettingsSystem.SettingsValue>(GameContent.FullscreenSettingPath), options.Fullscreen);
                     input.ScreenSize = window.ScreenSize;
                     recorder = Record(options, input, source ?? window.Input);
                     checkpoints = StateCheckpoints.For(recorder, options.Replay ? script : null, options.Verify);
                     StartupClock.Mark("scene");
                     frames = window.Run(host, options, playThrough, checkpoints, options.Replay ? LastStep(script!) : null);
+                    if (playThrough is null && !options.Replay)
+                    {
+                        window.RememberPlacement(opening.Result.Store);
+                    }
                 }
             }
 

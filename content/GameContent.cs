@@ -29,6 +29,9 @@ public static class GameContent
         }
     }
 
+    /// <summary>Where the app finds the fullscreen setting, to follow it and to set it from F11.</summary>
+    public const string FullscreenSettingPath = "Settings/Fullscreen";
+
     /// <summary>Registers everything; the returned assets are this host's own (their run-time values start fresh).</summary>
     public static ContentAssets Install(EngineHost host, ContentOptions? options = null)
     {
@@ -37,6 +40,7 @@ public static class GameContent
         Prepare();
         var assets = new ContentAssets(() => Sounds);
         host.Resources.Register("GameSettings", assets.Settings);
+        host.Resources.Register(FullscreenSettingPath, assets.Fullscreen);
         foreach (var tile in assets.Tiles)
         {
             host.Resources.Register("Tiles/" + tile.Name, tile);

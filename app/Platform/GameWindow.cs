@@ -20,6 +20,12 @@ internal sealed class GameWindow : IDisposable
 {
     private const int DefaultWidth = 540;
     private const int DefaultHeight = 960;
+    private const int MinWidth = 270;
+    private const int MinHeight = 480;
+    public const string WindowWidthKey = "WindowWidth";
+    public const string WindowHeightKey = "WindowHeight";
+    public const string WindowXKey = "WindowX";
+    public const string WindowYKey = "WindowY";
     private const string BenchUncapped = "Frame rate: uncapped, without vsync: a benchmark measures the work of a frame";
     private readonly Task<FontRaster?> _regularFont;
     private readonly Task<FontRaster?> _boldFont;
@@ -39,6 +45,7 @@ internal sealed class GameWindow : IDisposable
     private UiPainter? _uiPainter;
     private AudioOutput? _audio;
     private (int Width, int Height) _windowedSize;
+    private Kestrel.SettingsSystem.SettingsValue? _fullscreenSetting;
 
     public GameWindow(AppOptions options)
     {
@@ -77,7 +84,7 @@ internal sealed class GameWindow : IDisposable
             FitToMonitor();
         }
 
-        Raylib.SetWindowMinSize(270, 480);
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (back, pause); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Shapes are built in screen space with y down, so their winding varies; none may be culled.
@@ -120,6 +127,8 @@ internal sealed class GameWindow : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
             {
                 ToggleFullscreen();
+                // The settings' switch shows it, and the next start opens the same way.
+                _fullscreenSetting?.SetValue(IsFullscreen);
             }
 
             if (Raylib.IsWindowMinimized())
@@ -488,6 +497,87 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetWindowSize(width, height);
         var origin = Raylib.GetMonitorPosition(monitor);
         Raylib.SetWindowPosition((int)origin.X + ((mw - width) / 2), (int)origin.Y + ((mh - height) / 2));
+    }
+
+    private static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Follows the game's fullscreen setting from now on (its switch in the settings), starting with its stored
+    /// value; with <c>--fullscreen</c> the run stays fullscreen until F11.
+    /// </summary>
+    public void Follow(Kestrel.SettingsSystem.SettingsValue? fullscreen, bool forced)
+    {
+        _fullscreenSetting = fullscreen;
+        if (fullscreen is null)
+        {
+            return;
+        }
+
+        // --fullscreen is this run's own choice: the stored setting, read later by the game, does not undo it.
+        if (forced)
+        {
+            return;
+        }
+
+        fullscreen.OnValueChanged += on =>
+        {
+            if (on != IsFullscreen)
+            {
+                ToggleFullscreen();
+            }
+        };
+        if (fullscreen.Value != IsFullscreen)
+        {
+            ToggleFullscreen();
+        }
+    }
+
+    /// <summary>Opens the window at the size and place it had when the last run ended, when they still fit a monitor.</summary>
+    public static void RestorePlacement(Engine.Storage.IKeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var width = store.GetInt(WindowWidthKey, 0);
+        var height = store.GetInt(WindowHeightKey, 0);
+        var x = store.GetInt(WindowXKey, int.MinValue);
+        var y = store.GetInt(WindowYKey, int.MinValue);
+        if (width <= 0 || height <= 0 || x == int.MinValue || y == int.MinValue)
+        {
+            return;
+        }
+
+        // A monitor unplugged since, or values edited by hand: only a window that lies on a monitor comes back.
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var origin = Raylib.GetMonitorPosition(m);
+            var mw = Raylib.GetMonitorWidth(m);
+            var mh = Raylib.GetMonitorHeight(m);
+            var fits = width >= MinWidth && height >= MinHeight && width <= mw && height <= mh
+                && x >= origin.X && y >= origin.Y && x + width <= origin.X + mw && y + height <= origin.Y + mh;
+            if (fits)
+            {
+                Raylib.SetWindowSize(width, height);
+                Raylib.SetWindowPosition(x, y);
+                Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window: {width}×{height} at ({x}, {y}), as the last run left it"));
+                return;
+            }
+        }
+
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"Window: the last run's {width}×{height} at ({x}, {y}) fits no monitor now; the default is used"));
+    }
+
+    /// <summary>Keeps the window's size and place (as a window, not fullscreen) for the next run.</summary>
+    public void RememberPlacement(Engine.Storage.IKeyValueStore store)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        var (width, height) = IsFullscreen ? _windowedSize : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var position = Raylib.GetWindowPosition();
+        store.SetInt(WindowWidthKey, width);
+        store.SetInt(WindowHeightKey, height);
+        if (!IsFullscreen)
+        {
+            store.SetInt(WindowXKey, (int)position.X);
+            store.SetInt(WindowYKey, (int)position.Y);
+        }
     }
 
     private void ToggleFullscreen()

@@ -38,6 +38,7 @@ public sealed class ContentAssets
         };
         SoundEffects = new SettingsValue { Name = "SoundEffects", initValue = true };
         Music = new SettingsValue { Name = "Music", initValue = true };
+        Fullscreen = new SettingsValue { Name = "Fullscreen", initValue = false };
 
         ClickSound = Sfx("Click", SfxType.Click, 0.8f, random: false);
         SwipeSound = Sfx("Swipe", SfxType.Score, 0.7f, random: true, pitchOffset: 0.12f);
@@ -130,6 +131,9 @@ public sealed class ContentAssets
     public SettingsValue SoundEffects { get; }
 
     public SettingsValue Music { get; }
+
+    /// <summary>The window fills the monitor; the app follows it, and F11 sets it.</summary>
+    public SettingsValue Fullscreen { get; }
 
     public SfxSound ClickSound { get; }
 

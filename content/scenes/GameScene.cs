@@ -106,7 +106,7 @@ internal sealed class GameScene
         // The score manager comes first so the best score is loaded before the interface shows it.
         gm.AddComponent<ScoreManager>();
         gm.AddComponent<CurrentGame>();
-        gm.AddComponent(new SettingsValueManager { settingsValues = new[] { _assets.SoundEffects, _assets.Music } });
+        gm.AddComponent(new SettingsValueManager { settingsValues = new[] { _assets.SoundEffects, _assets.Music, _assets.Fullscreen } });
         gm.AddComponent(new CurrencyManager { money = _assets.Money, allCurrencies = new[] { _assets.Money } });
         gm.AddComponent(new ShopManager { shops = new List<Shop> { _assets.Looks } });
         gm.AddComponent<CurrentLevel>();

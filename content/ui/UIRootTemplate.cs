@@ -258,10 +258,13 @@ internal static class UIRootTemplate
 
     private static Template<PopUp> SettingsPopUp(ContentAssets assets) => new("Settings", () =>
     {
-        var go = PopUpFrame("Settings", "Settings", new Vector2(860f, 900f), out var card);
+        var go = PopUpFrame("Settings", "Settings", new Vector2(860f, 1280f), out var card);
         CloseButton(card.Transform);
-        SwitchRow(card.Transform, "Sound", VectorShape.Speaker, assets.SoundEffects, new Vector2(0f, 170f));
-        SwitchRow(card.Transform, "Music", VectorShape.MusicNote, assets.Music, new Vector2(0f, -20f));
+        SwitchRow(card.Transform, "Sound", VectorShape.Speaker, assets.SoundEffects, new Vector2(0f, 390f));
+        SliderRow(card.Transform, "Sound Volume", music: false, new Vector2(0f, 265f));
+        SwitchRow(card.Transform, "Music", VectorShape.MusicNote, assets.Music, new Vector2(0f, 110f));
+        SliderRow(card.Transform, "Music Volume", music: true, new Vector2(0f, -15f));
+        SwitchRow(card.Transform, "Fullscreen", VectorShape.Frame, assets.Fullscreen, new Vector2(0f, -180f));
         Action(Ui.Button(card.Transform, "Privacy", "Privacy Policy", Palette.Violet, Ui.Bottom, new Vector2(0f, 80f), new Vector2(560f, 140f), 56f), MenuActionButtonType.OpenPrivacyPolicy);
         return go.AddComponent<SettingsPopUp>();
     });
@@ -281,6 +284,28 @@ internal static class UIRootTemplate
         knob.Image(Color.White, Ui.Shape(VectorShape.Circle), raycast: false);
         track.AddComponent(new SwitcherSettingsValue { settingsValue = value, checkmark = knob.Rect(), offPoint = off.Rect(), onPoint = on.Rect() });
         track.AddComponent(new SwitchTrackTint { value = value });
+    }
+
+    private static void SliderRow(Transform parent, string name, bool music, Vector2 at)
+    {
+        var row = Ui.Place(name, parent, Ui.Center, at, new Vector2(700f, 90f));
+        Ui.Label(row.Transform, "Caption", "Volume", 44f, Palette.PanelText.WithAlpha(0.7f), new Vector2(0f, 0.5f), new Vector2(120f, 0f), new Vector2(200f, 80f), alignment: TextAlignment.MiddleLeft, bold: false);
+        var track = Ui.Place("Track", row.Transform, new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(380f, 70f));
+        track.Rect().Pivot = new Vector2(1f, 0.5f);
+        var hit = track.Image(Color.Clear);
+        // The slider first: the pointer's press, drag and click are its own; the button is for the keys' focus.
+        var slider = track.AddComponent(new VolumeSlider { music = music, track = track.Rect() });
+        var button = track.AddComponent<Button>();
+        button.TargetGraphic = hit;
+        var groove = Ui.Place("Groove", track.Transform, Ui.Center, Vector2.Zero, new Vector2(380f, 22f));
+        groove.Image(Palette.Chip, Ui.Rounded(11f), raycast: false);
+        var fill = Ui.Fill("Fill", groove.Transform).Image(Palette.Play, Ui.Rounded(11f), raycast: false);
+        fill.FillMethod = FillMethod.Horizontal;
+        var knob = Ui.Place("Knob", track.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(56f, 56f));
+        knob.Image(Color.White, Ui.Shape(VectorShape.Circle), raycast: false);
+        slider.fill = fill;
+        slider.knob = knob.Rect();
+        slider.button = button;
     }
 
     private static Template<PopUp> PausePopUp() => new("Pause", () =>

@@ -1,12 +1,19 @@
 using Engine.Audio;
 using Engine.Scenes;
+using Engine.Storage;
 using Kestrel.SettingsSystem;
 
 namespace Kestrel.SoundSystem;
 
-/// <summary>Plays effects on one shared source and the ambient music on another, each gated by a setting.</summary>
+/// <summary>
+/// Plays effects on one shared source and the ambient music on another, each gated by a setting, each at a volume
+/// the player chooses (stored in percent under "EffectsVolume" and "MusicVolume"; the switches keep their meaning).
+/// </summary>
 public class SoundManager : Component
 {
+    public const string EffectsVolumeKey = "EffectsVolume";
+    public const string MusicVolumeKey = "MusicVolume";
+
     public AudioSource? ambientSource;
     public SettingsValue? ambientSettingsValue;
     public AudioClip? ambientClip;
@@ -16,8 +23,55 @@ public class SoundManager : Component
     public SfxSound[] sounds = Array.Empty<SfxSound>();
 
     private readonly Dictionary<SfxType, SfxSound> _soundDictionary = new();
+    private float _ambientLevel = float.NaN;
 
     public static SoundManager? Instance { get; private set; }
+
+    /// <summary>The effects' volume, 0 to 1 (1 until the stored one is read).</summary>
+    public float EffectsVolume { get; private set; } = 1f;
+
+    /// <summary>The music's volume, 0 to 1, on top of the level the music is mixed at.</summary>
+    public float MusicVolume { get; private set; } = 1f;
+
+    /// <summary>Raised when either volume is set.</summary>
+    public event Action? OnVolumeChanged;
+
+    public void SetEffectsVolume(float volume)
+    {
+        EffectsVolume = Percent(volume) / 100f;
+        Prefs.SetInt(EffectsVolumeKey, Percent(volume));
+        ApplyVolumes();
+    }
+
+    public void SetMusicVolume(float volume)
+    {
+        MusicVolume = Percent(volume) / 100f;
+        Prefs.SetInt(MusicVolumeKey, Percent(volume));
+        ApplyVolumes();
+    }
+
+    private static int Percent(float volume) => float.IsFinite(volume) ? (int)MathF.Round(Math.Clamp(volume, 0f, 1f) * 100f) : 100;
+
+    private void ApplyVolumes()
+    {
+        if (sfxSource is not null)
+        {
+            sfxSource.Volume = EffectsVolume;
+        }
+
+        if (ambientSource is not null)
+        {
+            // The music's own level, as the scene mixed it, is what full volume means.
+            if (float.IsNaN(_ambientLevel))
+            {
+                _ambientLevel = ambientSource.Volume;
+            }
+
+            ambientSource.Volume = _ambientLevel * MusicVolume;
+        }
+
+        OnVolumeChanged?.Invoke();
+    }
 
     protected override void Awake()
     {
@@ -60,7 +114,13 @@ public class SoundManager : Component
         }
     }
 
-    public void Setup() => Instance = this;
+    public void Setup()
+    {
+        Instance = this;
+        EffectsVolume = Prefs.GetInt(EffectsVolumeKey, 100, 0, 100) / 100f;
+        MusicVolume = Prefs.GetInt(MusicVolumeKey, 100, 0, 100) / 100f;
+        ApplyVolumes();
+    }
 
     public void Click() => clickSound?.Play(sfxSource);
 

@@ -2,6 +2,7 @@ using Engine.Audio;
 using Engine.Scenes;
 using Engine.Time;
 using Kestrel.SettingsSystem;
+using Kestrel.SoundSystem;
 
 namespace Tarn.Core;
 
@@ -75,7 +76,7 @@ public class ShredderNoise : Component
         }
 
         closeness = Math.Min(closeness, 1f);
-        source.Volume = loudest * closeness * closeness;
+        source.Volume = loudest * closeness * closeness * (SoundManager.Instance?.EffectsVolume ?? 1f);
         source.Pitch = farPitch + ((nearPitch - farPitch) * closeness);
         if (!source.IsPlaying)
         {
