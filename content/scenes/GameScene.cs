@@ -67,6 +67,8 @@ internal sealed class GameScene
         _levels ??= _readLevels();
         levels.AddComponent(new LevelManager { levels = _levels, levelSpawnPoint = spawn.Transform });
         levels.AddComponent<LevelReward>();
+        levels.AddComponent<LevelScorer>();
+        levels.AddComponent<WinEarnings>();
         levels.AddComponent<WayWatch>();
 
         // Once a run: the notice concerns the whole run, not each time the level reloads.

@@ -57,6 +57,9 @@ public class PlayerController : Component
     /// <summary>Raised with false at every swap attempt made while the controller is not busy.</summary>
     public event Action<bool>? OnCanMove;
 
+    /// <summary>Raised once for each swap that makes lines, as its tiles start to clear.</summary>
+    public event Action<LineClear>? OnLinesCleared;
+
     public bool IsAnimating => _isAnimating;
 
     /// <summary>Swaps made so far, with a line or without.</summary>
@@ -189,6 +192,7 @@ public class PlayerController : Component
             return;
         }
 
+        OnLinesCleared?.Invoke(Cleared(lines));
         var deaths = Tween.Sequence().SetRecyclable();
         foreach (var line in lines)
         {
@@ -213,6 +217,38 @@ public class PlayerController : Component
         {
             UpdateColumns(grid);
         }
+    }
+
+    /// <summary>
+    /// The swap's clear: a tile on two lines counts once, and a line found through both swapped tiles (which brings
+    /// no tile of its own) once.
+    /// </summary>
+    private static LineClear Cleared(List<Tile>[] lines)
+    {
+        var (tiles, count, longest) = (0, 0, 0);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var fresh = 0;
+            foreach (var tile in lines[i])
+            {
+                var seen = false;
+                for (var j = 0; j < i && !seen; j++)
+                {
+                    seen = lines[j].Contains(tile);
+                }
+
+                fresh += seen ? 0 : 1;
+            }
+
+            if (fresh > 0)
+            {
+                tiles += fresh;
+                count++;
+                longest = Math.Max(longest, lines[i].Count);
+            }
+        }
+
+        return new LineClear(tiles, count, longest);
     }
 
     private static int ByX(Tile a, Tile b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X);
