@@ -10,13 +10,30 @@ namespace Tarn.Core;
 /// </summary>
 public static class LeastMoves
 {
-    private static readonly ConditionalWeakTable<PuzzleLevel, Task<SolveResult>> _proofs = new();
+    /// <summary>
+    /// A shipped level's start takes about a thousand states; a level the solver cannot settle within this earns the
+    /// one star of any win, and its worker ends soon.
+    /// </summary>
+    public static readonly SolverOptions Options = new() { MaxStates = 5_000 };
+
+    private static readonly ConditionalWeakTable<PuzzleLevel, Proof> _proofs = new();
 
     /// <summary>Starts proving the level, unless it is proved or being proved already; never waits.</summary>
     public static Task<SolveResult> Prove(PuzzleLevel level)
     {
         ArgumentNullException.ThrowIfNull(level);
-        return _proofs.GetValue(level, static l => PuzzleSolver.SolveAsync(new PuzzleState(l)));
+        return _proofs.GetValue(level, static l => new Proof(l)).Task;
+    }
+
+    /// <summary>Stops a proof still running (its level is gone); a later <see cref="Prove"/> starts it again.</summary>
+    public static void Abandon(PuzzleLevel level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        if (_proofs.TryGetValue(level, out var proof) && !proof.Task.IsCompleted)
+        {
+            _proofs.Remove(level);
+            proof.Cancel.Cancel();
+        }
     }
 
     /// <summary>
@@ -41,5 +58,14 @@ public static class LeastMoves
             Log.Error($"The least moves of {level.Name} could not be proved: {ex.InnerException?.Message}");
             return null;
         }
+    }
+
+    private sealed class Proof
+    {
+        public Proof(PuzzleLevel level) => Task = PuzzleSolver.SolveAsync(new PuzzleState(level), Options, Cancel.Token);
+
+        public CancellationTokenSource Cancel { get; } = new();
+
+        public Task<SolveResult> Task { get; }
     }
 }

@@ -25,6 +25,9 @@ public class LevelManager : Component
 
     public Level? CurrentLevel { get; private set; }
 
+    /// <summary>The content level number of the level spawned (from 1); 0 before one is.</summary>
+    public int LevelNumber { get; private set; }
+
     /// <summary>How many content levels there are: the campaign, level 1 to this.</summary>
     public int LevelCount => levels.Count;
 
@@ -97,6 +100,7 @@ public class LevelManager : Component
             index = wrapped;
         }
 
+        LevelNumber = index + 1;
         var template = levels[index];
         CurrentLevel = levelSpawnPoint is null
             ? template.Instantiate()

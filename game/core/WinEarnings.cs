@@ -52,6 +52,12 @@ public class WinEarnings : Component
         {
             _gameManager.OnStateChanged -= OnStateChanged;
         }
+
+        // A level torn down before its proof ended lets the worker go; it is proved again when it next spawns.
+        if (_puzzle is not null)
+        {
+            LeastMoves.Abandon(_puzzle);
+        }
     }
 
     protected override void OnDestroy()
@@ -79,8 +85,10 @@ public class WinEarnings : Component
     {
         // The level numbers still tell the level just won: they advance after everything that follows the win.
         var levels = gm.LevelsManager;
-        var level = levels.PlayingLevelIndex;
-        var count = LevelManager.Instance?.LevelCount ?? 0;
+        var content = LevelManager.Instance;
+        // The level spawned: the one the level numbers tell, or where they outgrew the levels, the one played instead.
+        var level = content is { LevelNumber: > 0 } ? content.LevelNumber : levels.PlayingLevelIndex;
+        var count = content?.LevelCount ?? 0;
         var moves = _scorer?.Moves ?? 0;
         var least = _puzzle is null ? null : LeastMoves.Of(_puzzle, TimeSpan.FromSeconds(proofWaitSeconds));
         var stars = EarningRules.Stars(moves, least);
@@ -97,7 +105,7 @@ public class WinEarnings : Component
         return new WinRecord
         {
             Level = level,
-            LevelName = LevelManager.Instance?.LevelName(level) ?? string.Empty,
+            LevelName = content?.LevelName(level) ?? string.Empty,
             IsReplay = levels.IsReplay,
             ShownNumber = levels.IsReplay ? level : levels.CurrentLevelContinuesIndex,
             LevelPrefix = levels.levelPrefix,

@@ -6,7 +6,7 @@ using Tarn.Core;
 
 namespace Tarn.UI;
 
-/// <summary>The stars and the best score kept for the level the next game plays, refreshed each time it is shown.</summary>
+/// <summary>The stars and the best score kept for the level the next game plays (the one spawned), refreshed each time it is shown.</summary>
 public class LevelRecordView : Component
 {
     public const string NotWonYet = "Not won yet";
@@ -28,7 +28,7 @@ public class LevelRecordView : Component
             return;
         }
 
-        var level = gm.LevelsManager.PlayingLevelIndex;
+        var level = LevelManager.Instance is { IsAlive: true, LevelNumber: > 0 } content ? content.LevelNumber : gm.LevelsManager.PlayingLevelIndex;
         var earned = LevelRecords.Stars(level);
         for (var i = 0; i < stars.Count; i++)
         {
