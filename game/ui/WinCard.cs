@@ -25,6 +25,7 @@ public class WinCard : Component
     private const float StarStep = 0.3f;
     private const float StarPop = 0.35f;
     private const float BarFill = 0.6f;
+    private const float LevelUpBeat = 0.2f;
 
     /// <summary>The card, which grows by <see cref="campaignGrowth"/> at the end of the campaign to hold its line.</summary>
     public RectTransform? card;
@@ -138,6 +139,8 @@ public class WinCard : Component
         if (win.PlayerLevel > win.PlayerLevelBefore)
         {
             yield return Fill(win.PlayerLevelBefore, from, 1f);
+            // A beat on the full bar before the new level shows.
+            yield return new WaitForSecondsRealtime(LevelUpBeat);
             from = 0f;
         }
 
