@@ -219,6 +219,19 @@ public class StoreKillTests(ITestOutputHelper output)
         var level = found.Int("CurrentLevel") ?? 1;
         Assert.True(shown >= 1 && level == ((shown - 1) % Levels) + 1, $"{context}: the level numbers disagree, CurrentLevel {level} and CurrentLevelContinues {shown}");
 
+        // Each level won has its stars with its level numbers, and the experience of its three stars (the recorded
+        // lines are the least moves): 10 a star, the player's level L having taken 10 × (1 + ... + L-1).
+        for (var n = 1; n <= Levels; n++)
+        {
+            Assert.True(
+                (found.Int($"LevelStars{n}") is >= 1) == (n < shown),
+                $"{context}: level {n} has {found.Int($"LevelStars{n}")?.ToString(CultureInfo.InvariantCulture) ?? "no"} stars where {shown - 1} levels are won ({found})");
+        }
+
+        var player = found.Int("CurrentLevelKey") ?? 1;
+        var xp = (5 * player * (player - 1)) + (found.Int("CurrentXpKey") ?? 0);
+        Assert.True(xp == 30 * (shown - 1), $"{context}: {xp} experience where {shown - 1} levels are won at three stars ({found})");
+
         var wins = shown - Continues(before);
         var spent = Enumerable.Range(1, _looks.Length).Where(i => Owns(found, i) && !Owns(before, i)).Sum(i => _looks[i - 1].Cost);
         var expected = Money(before) + (Reward * wins) - spent;
