@@ -185,7 +185,7 @@ internal static class UIRootTemplate
         chip.Image(Palette.Chip, Ui.Rounded(55f), raycast: false);
         var badge = Ui.Place("Badge", chip.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(84f, 84f));
         badge.Image(Palette.Gold, Ui.Shape(VectorShape.Circle), raycast: false);
-        var number = Ui.Label(badge.Transform, "Level", "1", 46f, Palette.PanelText, Ui.Center, Vector2.Zero, new Vector2(84f, 84f));
+        var number = Ui.Label(badge.Transform, "Number", "1", 46f, Palette.PanelText, Ui.Center, Vector2.Zero, new Vector2(84f, 84f));
         Ui.Label(chip.Transform, "Caption", "XP", 34f, Color.White, new Vector2(0f, 0.5f), new Vector2(116f, 22f), new Vector2(190f, 44f), alignment: TextAlignment.MiddleLeft);
         var fill = XpBar(chip.Transform, new Vector2(0f, 0.5f), new Vector2(116f, -22f), new Vector2(190f, 26f), Color.White.WithAlpha(0.35f));
         chip.AddComponent(new CurrentLevelUI { fillImage = fill, currentLevelText = number });
@@ -259,23 +259,24 @@ internal static class UIRootTemplate
     {
         var go = MenuRoot("Win Menu", out var group);
         Ui.Fill("Shade", go.Transform).Image(Color.Black.WithAlpha(0.35f));
-        var card = Card(go.Transform, "Card", new Vector2(860f, 1100f), Vector2.Zero);
+        // NEXT stays where it always was (its centre 225 below the middle); the card grows upwards from there.
+        var card = Card(go.Transform, "Card", new Vector2(860f, 990f), new Vector2(0f, 115f));
         var muted = Palette.PanelText.WithAlpha(0.7f);
-        var title = Ui.Label(card.Transform, "Title", WinCard.CompleteTitle, 76f, Palette.PanelText, Ui.Top, new Vector2(0f, -50f), new Vector2(820f, 120f));
-        var level = Ui.Label(card.Transform, "Level", string.Empty, 48f, muted, Ui.Top, new Vector2(0f, -170f), new Vector2(800f, 70f), bold: false);
-        var stars = StarRow(card.Transform, "Stars", Ui.Top, new Vector2(0f, -260f), 150f, 180f, Palette.PanelText.WithAlpha(0.15f), lift: 24f);
-        var score = Ui.Label(card.Transform, "Score", "Score 0", 66f, Palette.PanelText, Ui.Top, new Vector2(0f, -450f), new Vector2(800f, 86f));
-        var best = Ui.Label(card.Transform, "Best", "Best 0", 50f, muted, Ui.Top, new Vector2(0f, -536f), new Vector2(800f, 66f));
-        Ui.Label(card.Transform, "Reward", "+25 coins", 46f, muted, Ui.Top, new Vector2(0f, -604f), new Vector2(800f, 60f), bold: false);
+        var title = Ui.Label(card.Transform, "Title", WinCard.CompleteTitle, 76f, Palette.PanelText, Ui.Top, new Vector2(0f, -40f), new Vector2(820f, 110f));
+        var level = Ui.Label(card.Transform, "Level", string.Empty, 46f, muted, Ui.Top, new Vector2(0f, -150f), new Vector2(800f, 64f), bold: false);
+        var stars = StarRow(card.Transform, "Stars", Ui.Top, new Vector2(0f, -226f), 130f, 160f, Palette.PanelText.WithAlpha(0.15f), lift: 22f);
+        var score = Ui.Label(card.Transform, "Score", "Score 0", 62f, Palette.PanelText, Ui.Top, new Vector2(0f, -392f), new Vector2(800f, 80f));
+        var best = Ui.Label(card.Transform, "Best", "Best 0", 48f, muted, Ui.Top, new Vector2(0f, -472f), new Vector2(800f, 60f));
+        Ui.Label(card.Transform, "Reward", "+25 coins", 44f, muted, Ui.Top, new Vector2(0f, -532f), new Vector2(800f, 56f), bold: false);
 
-        var xp = Ui.Place("Experience", card.Transform, Ui.Top, new Vector2(0f, -690f), new Vector2(700f, 110f));
-        var badge = Ui.Place("Badge", xp.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(104f, 104f));
+        var xp = Ui.Place("Experience", card.Transform, Ui.Top, new Vector2(0f, -600f), new Vector2(700f, 100f));
+        var badge = Ui.Place("Badge", xp.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
         badge.Image(Palette.Gold, Ui.Shape(VectorShape.Circle), raycast: false);
-        var playerLevel = Ui.Label(badge.Transform, "Level", "1", 54f, Palette.PanelText, Ui.Center, Vector2.Zero, new Vector2(104f, 104f));
-        var fill = XpBar(xp.Transform, new Vector2(0f, 0.5f), new Vector2(130f, 0f), new Vector2(400f, 44f), Palette.PanelText.WithAlpha(0.12f));
+        var playerLevel = Ui.Label(badge.Transform, "Number", "1", 52f, Palette.PanelText, Ui.Center, Vector2.Zero, new Vector2(100f, 100f));
+        var fill = XpBar(xp.Transform, new Vector2(0f, 0.5f), new Vector2(126f, 0f), new Vector2(404f, 44f), Palette.PanelText.WithAlpha(0.12f));
         var gained = Ui.Label(xp.Transform, "Gained", "+0 XP", 44f, Palette.PanelText, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(160f, 70f), alignment: TextAlignment.MiddleRight);
 
-        var campaign = Ui.Place("Campaign", card.Transform, Ui.Top, new Vector2(0f, -830f), new Vector2(700f, 120f));
+        var campaign = Ui.Place("Campaign", card.Transform, Ui.Top, new Vector2(0f, -716f), new Vector2(700f, 110f));
         var cup = Ui.Place("Trophy", campaign.Transform, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(110f, 110f));
         cup.Image(Palette.Gold, Ui.Shape(VectorShape.Trophy), raycast: false);
         cup.AddComponent<UIHoverAnimation>();
@@ -286,7 +287,7 @@ internal static class UIRootTemplate
         go.AddComponent(new WinCard
         {
             card = card.Rect(),
-            campaignGrowth = 150f,
+            campaignGrowth = 120f,
             titleText = title,
             levelText = level,
             scoreText = score,

@@ -27,7 +27,10 @@ public class WinCard : Component
     private const float BarFill = 0.6f;
     private const float LevelUpBeat = 0.2f;
 
-    /// <summary>The card, which grows by <see cref="campaignGrowth"/> at the end of the campaign to hold its line.</summary>
+    /// <summary>
+    /// The card, which grows upwards by <see cref="campaignGrowth"/> at the end of the campaign to hold its line: its
+    /// bottom, and the NEXT button on it, stay where they are.
+    /// </summary>
     public RectTransform? card;
     public float campaignGrowth;
     public Text? titleText;
@@ -51,7 +54,8 @@ public class WinCard : Component
     private WinEarnings? _earnings;
     private Routine? _reveal;
     private int _shownLevel = -1;
-    private float _cardHeight = -1f;
+    private Vector2 _cardRest = new(float.NaN);
+    private float _cardHeight;
 
     /// <summary>Whether the stars and the bar have finished their show.</summary>
     public bool IsRevealed { get; private set; }
@@ -96,12 +100,14 @@ public class WinCard : Component
         campaign?.SetActive(win.CampaignComplete);
         if (card is not null)
         {
-            if (_cardHeight < 0f)
+            if (float.IsNaN(_cardRest.X))
             {
-                _cardHeight = card.SizeDelta.Y;
+                (_cardRest, _cardHeight) = (card.AnchoredPosition, card.SizeDelta.Y);
             }
 
-            card.SizeDelta = new Vector2(card.SizeDelta.X, _cardHeight + (win.CampaignComplete ? campaignGrowth : 0f));
+            var growth = win.CampaignComplete ? campaignGrowth : 0f;
+            card.SizeDelta = new Vector2(card.SizeDelta.X, _cardHeight + growth);
+            card.AnchoredPosition = _cardRest + new Vector2(0f, growth * (1f - card.Pivot.Y));
         }
 
         foreach (var star in stars)

@@ -32,6 +32,9 @@ public class StoreKillTests(ITestOutputHelper output)
     private const double StartMoney = 10.0;
     private const string Frames = "1300";
     private const string MoneyKey = "CurrencyKeyMoney";
+
+    // A best score never stored reads as 0, and the start of a game stores it so before the win scores.
+    private const string MaxScoreKey = "MaxScoreKey";
     private const string SelectedKey = "CurrentSelected_" + SolutionScripts.ShopName;
 
     // The shop's looks after the free one, as the content sells them.
@@ -196,7 +199,7 @@ public class StoreKillTests(ITestOutputHelper output)
         {
             var value = found[key];
             Assert.True(
-                value == old[key] || value == @new[key],
+                value == old[key] || value == @new[key] || (key == MaxScoreKey && old[key] is null && value == "int 0"),
                 $"{context}: {key} is '{value ?? "missing"}', neither its old '{old[key] ?? "missing"}' nor its new '{@new[key] ?? "missing"}'");
             if (old[key] != @new[key])
             {
@@ -227,6 +230,9 @@ public class StoreKillTests(ITestOutputHelper output)
                 (found.Int($"LevelStars{n}") is >= 1) == (n < shown),
                 $"{context}: level {n} has {found.Int($"LevelStars{n}")?.ToString(CultureInfo.InvariantCulture) ?? "no"} stars where {shown - 1} levels are won ({found})");
         }
+
+        var levelBests = Enumerable.Range(1, Levels).Select(n => found.Int($"LevelBest{n}") ?? 0).Max();
+        Assert.True((found.Int(MaxScoreKey) ?? 0) >= levelBests, $"{context}: the best score is below a level's best ({found})");
 
         var player = found.Int("CurrentLevelKey") ?? 1;
         var xp = (5 * player * (player - 1)) + (found.Int("CurrentXpKey") ?? 0);
