@@ -64,6 +64,13 @@ public sealed class ContentAssets
             Sfx("Score", SfxType.Score, 0.7f, random: true, pitchOffset: 0.1f),
         };
 
+        StarSounds = new[]
+        {
+            Sfx("Star1", SfxType.Score, 0.8f, random: false),
+            Sfx("Star2", SfxType.Score, 0.8f, random: false),
+            Sfx("Star3", SfxType.Score, 0.8f, random: false),
+        };
+
         Money = new Currency { Name = "Money", currencyName = "Money", startAmount = 10.0, sfxSound = MoneySound, currencySprite = new Sprite("coin", VectorShape.Coin) };
 
         Looks = new Shop { Name = "Looks", shopName = "Looks" };
@@ -124,6 +131,10 @@ public sealed class ContentAssets
         Effects[1].clip = bank.Win;
         Effects[2].clip = bank.Lose;
         Effects[4].clip = bank.Score;
+        for (var i = 0; i < StarSounds.Length; i++)
+        {
+            StarSounds[i].clip = bank.Stars[i];
+        }
     }
 
     public GameSettings Settings { get; }
@@ -151,6 +162,9 @@ public sealed class ContentAssets
     public SfxSound LandSound { get; }
 
     public SfxSound[] Effects { get; }
+
+    /// <summary>The blips of a win's stars popping in, first star first.</summary>
+    public SfxSound[] StarSounds { get; }
 
     public Currency Money { get; }
 

@@ -11,13 +11,15 @@ public static class LevelBuilder
     public static Template<Level> CreateTemplate(LevelFile file, ContentAssets assets)
     {
         ArgumentNullException.ThrowIfNull(file);
-        return new Template<Level>(file.Name, () => Build(file, assets));
+        // One model of the level for every time it is played: what is proved about it once holds for them all.
+        var puzzle = file.ToPuzzle();
+        return new Template<Level>(file.Name, () => Build(file, puzzle, assets));
     }
 
-    private static Level Build(LevelFile file, ContentAssets assets)
+    private static Level Build(LevelFile file, Tarn.Model.PuzzleLevel puzzle, ContentAssets assets)
     {
         var root = new GameObject(file.Name);
-        root.AddComponent(new LevelInfo { levelName = file.Name, hint = file.Hint ?? string.Empty, puzzle = file.ToPuzzle() });
+        root.AddComponent(new LevelInfo { levelName = file.Name, hint = file.Hint ?? string.Empty, puzzle = puzzle });
         var min = file.RunnerX;
         var max = file.GoalX;
         foreach (var span in file.Ground)

@@ -77,6 +77,8 @@ internal sealed class GameScene
         _levels ??= _readLevels();
         levels.AddComponent(new LevelManager { levels = _levels, levelSpawnPoint = spawn.Transform });
         levels.AddComponent<LevelReward>();
+        levels.AddComponent<LevelScorer>();
+        levels.AddComponent<WinEarnings>();
         levels.AddComponent<WayWatch>();
         levels.AddComponent<LevelRewind>();
         levels.AddComponent(new MoveHint { marker = HintMarkerFactory.Create() });

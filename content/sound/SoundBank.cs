@@ -41,6 +41,13 @@ public sealed class SoundBank
             Synth.Tone("money-a", Waveform.Square, 987.77f, 0.06f, Envelope.Pluck, 0.18f),
             Synth.Tone("money-b", Waveform.Square, 1318.5f, 0.16f, new Envelope(0.002f, 0.08f, 0.4f, 0.06f), 0.18f));
         Score = Synth.Tone("score", Waveform.Sine, 880f, 0.1f, Envelope.Pluck, 0.4f);
+        // A major triad climbing an octave: each star of a win a step higher than the one before.
+        Stars = new[]
+        {
+            Synth.Tone("star-1", Waveform.Triangle, 783.99f, 0.14f, Envelope.Pluck, 0.42f),
+            Synth.Tone("star-2", Waveform.Triangle, 987.77f, 0.14f, Envelope.Pluck, 0.42f),
+            Synth.Tone("star-3", Waveform.Triangle, 1174.66f, 0.22f, new Envelope(0.003f, 0.08f, 0.5f, 0.1f), 0.42f),
+        };
         Ambient = AmbientLoop();
     }
 
@@ -75,6 +82,9 @@ public sealed class SoundBank
     public AudioClip Money { get; }
 
     public AudioClip Score { get; }
+
+    /// <summary>The blips of a win's stars, first star first, each higher.</summary>
+    public IReadOnlyList<AudioClip> Stars { get; }
 
     /// <summary>A 16-second loop: a soft four-chord pad under a slow pentatonic melody; it ends where it begins.</summary>
     public AudioClip Ambient { get; }

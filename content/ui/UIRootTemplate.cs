@@ -4,6 +4,7 @@ using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;
 using Kestrel.CurrencySystem;
+using Kestrel.LevelSystem;
 using Kestrel.ScoreSystem;
 using Kestrel.SettingsSystem;
 using Kestrel.ShopSystem;
@@ -14,12 +15,13 @@ using Kestrel.UI.NotificationSystem;
 using Kestrel.UI.PopUpSystem;
 using Kestrel.UI.Selectors;
 using Tarn.Content.Data;
+using Tarn.Core;
 using Tarn.UI;
 
 namespace Tarn.Content.UI;
 
 /// <summary>
-/// The interface: the UI root with its four menus, three pop-ups, the notification panel and the yes/no dialog,
+/// The interface: the UI root with its four menus, four pop-ups, the notification panel and the yes/no dialog,
 /// laid out on the portrait reference resolution of 1080 × 1920.
 /// </summary>
 internal static class UIRootTemplate
@@ -34,12 +36,12 @@ internal static class UIRootTemplate
         var menus = Ui.Fill("Menus", root.Transform);
         var menuManager = menus.AddComponent(new MenuManager
         {
-            allMenuTemplates = new List<Template<Menu>> { StartMenu(assets), InGameMenu(), WinMenu(), LoseMenu() },
+            allMenuTemplates = new List<Template<Menu>> { StartMenu(assets), InGameMenu(), WinMenu(assets), LoseMenu() },
         });
         var popups = Ui.Fill("PopUps", root.Transform);
         var popUpManager = popups.AddComponent(new PopUpManager
         {
-            allPopUpTemplates = new List<Template<PopUp>> { SettingsPopUp(assets), PausePopUp(), ShopPopUp(assets) },
+            allPopUpTemplates = new List<Template<PopUp>> { SettingsPopUp(assets), PausePopUp(), ShopPopUp(assets), LevelSelect() },
         });
         var notifications = Notifications(root.Transform);
         var ask = AskDialog(root.Transform);
@@ -121,19 +123,26 @@ internal static class UIRootTemplate
         SlideIn(title.GameObject, new Vector2(0f, 400f));
         TileRow(go.Transform, new Vector2(0f, -640f));
 
-        var level = Ui.Label(go.Transform, "Level", "Level 1", 96f, Color.White, Ui.Center, new Vector2(0f, 40f), new Vector2(900f, 120f));
+        PlayerLevelBadge(go.Transform, new Vector2(-40f, -40f));
+
+        var level = Ui.Label(go.Transform, "Level", "Level 1", 76f, Color.White, Ui.Center, new Vector2(0f, 70f), new Vector2(1040f, 110f));
         level.GameObject.AddComponent(new LevelNameLabel { label = level });
-        var best = Ui.Label(go.Transform, "Best", "Best 0", 60f, Color.White.WithAlpha(0.8f), Ui.Center, new Vector2(0f, -60f), new Vector2(900f, 80f));
-        best.GameObject.AddComponent(new ScoreUISlot { scoreType = ScoreUISlot.ScoreType.BestScore, scoreText = best, prefix = "Best " });
+        var record = Ui.Place("Record", go.Transform, Ui.Center, new Vector2(0f, -60f), new Vector2(800f, 150f));
+        var recordStars = StarRow(record.Transform, "Stars", Ui.Top, Vector2.Zero, 64f, 80f, Color.White.WithAlpha(0.3f));
+        var best = Ui.Label(record.Transform, "Best", "Not won yet", 54f, Color.White.WithAlpha(0.85f), Ui.Bottom, Vector2.Zero, new Vector2(800f, 70f));
+        record.AddComponent(new LevelRecordView { stars = recordStars, bestText = best });
 
         var play = Action(Ui.Button(go.Transform, "Play", "PLAY", Palette.Play, Ui.Center, new Vector2(0f, -330f), new Vector2(560f, 190f), 100f), MenuActionButtonType.StartGame);
         PopIn(play.GameObject, 0.1f);
         play.GameObject.AddComponent<UIHoverAnimation>();
 
-        var shop = Ui.Button(go.Transform, "Shop", "Shop", Palette.Chip, Ui.Center, new Vector2(-180f, -580f), new Vector2(300f, 130f), 56f);
+        var shop = Ui.Button(go.Transform, "Shop", "Shop", Palette.Chip, Ui.Center, new Vector2(-340f, -580f), new Vector2(300f, 130f), 56f);
         shop.GameObject.AddComponent(new PopUpButton { button = shop, popUpName = "Shop" });
-        Action(Ui.Button(go.Transform, "Settings", "Settings", Palette.Chip, Ui.Center, new Vector2(180f, -580f), new Vector2(300f, 130f), 56f), MenuActionButtonType.OpenSettings);
+        var levels = Ui.Button(go.Transform, "Levels", "Levels", Palette.Chip, Ui.Center, new Vector2(0f, -580f), new Vector2(300f, 130f), 56f);
+        levels.GameObject.AddComponent(new PopUpButton { button = levels, popUpName = LevelSelectPopUp.PopUpsName });
+        Action(Ui.Button(go.Transform, "Settings", "Settings", Palette.Chip, Ui.Center, new Vector2(340f, -580f), new Vector2(300f, 130f), 56f), MenuActionButtonType.OpenSettings);
         PopIn(shop.GameObject, 0.18f);
+        PopIn(levels.GameObject, 0.18f);
 
         return go.AddComponent(new MenuIdle { menuType = MenuType.Start, canvasGroup = group });
     });
@@ -146,6 +155,55 @@ internal static class UIRootTemplate
         var image = icon.Image(Palette.Gold, Ui.Shape(VectorShape.Coin), raycast: false);
         var amount = Ui.Label(chip.Transform, "Amount", "10.0", 56f, Color.White, new Vector2(0f, 0.5f), new Vector2(112f, 0f), new Vector2(210f, 90f), alignment: TextAlignment.MiddleLeft);
         chip.AddComponent(new CurrencyUISlot { currency = money, text = amount, image = image });
+    }
+
+    /// <summary>
+    /// A row of star slots, each an outline with an earned star over it; returns the earned stars, first first.
+    /// The row is centred on <paramref name="at"/> from <paramref name="anchor"/>.
+    /// </summary>
+    private static List<GameObject> StarRow(Transform parent, string name, Vector2 anchor, Vector2 at, float size, float step, Color empty, float lift = 0f) =>
+        StarRow(parent, name, anchor, at, size, step, empty, out _, lift);
+
+    private static List<GameObject> StarRow(Transform parent, string name, Vector2 anchor, Vector2 at, float size, float step, Color empty, out GameObject row, float lift = 0f)
+    {
+        row = Ui.Place(name, parent, anchor, at, new Vector2((step * 2f) + size, size + lift));
+        var earned = new List<GameObject>();
+        for (var i = 0; i < EarningRules.MaxStars; i++)
+        {
+            // The middle star stands a little higher in a lifted row.
+            var up = i == 1 ? lift : 0f;
+            var slot = Ui.Place($"Star {i + 1}", row.Transform, new Vector2(0f, 0f), new Vector2(i * step, up), new Vector2(size, size));
+            slot.Image(empty, Ui.Shape(VectorShape.Star), raycast: false);
+            var fill = Ui.Fill("Earned", slot.Transform);
+            fill.Image(Palette.Gold, Ui.Shape(VectorShape.Star), raycast: false);
+            earned.Add(fill);
+        }
+
+        return earned;
+    }
+
+    /// <summary>The player's level in a gold badge, with the bar of experience towards the next.</summary>
+    private static void PlayerLevelBadge(Transform parent, Vector2 at)
+    {
+        var chip = Ui.Place("Player Level", parent, Ui.TopRight, at, new Vector2(330f, 110f));
+        chip.Image(Palette.Chip, Ui.Rounded(55f), raycast: false);
+        var badge = Ui.Place("Badge", chip.Transform, new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(84f, 84f));
+        badge.Image(Palette.Gold, Ui.Shape(VectorShape.Circle), raycast: false);
+        var number = Ui.Label(badge.Transform, "Number", "1", 46f, Palette.PanelText, Ui.Center, Vector2.Zero, new Vector2(84f, 84f));
+        Ui.Label(chip.Transform, "Caption", "XP", 34f, Color.White, new Vector2(0f, 0.5f), new Vector2(116f, 22f), new Vector2(190f, 44f), alignment: TextAlignment.MiddleLeft);
+        var fill = XpBar(chip.Transform, new Vector2(0f, 0.5f), new Vector2(116f, -22f), new Vector2(190f, 26f), Color.White.WithAlpha(0.35f));
+        chip.AddComponent(new CurrentLevelUI { fillImage = fill, currentLevelText = number });
+    }
+
+    /// <summary>A rounded bar whose fill shows the part of a level's experience gathered.</summary>
+    private static Image XpBar(Transform parent, Vector2 anchor, Vector2 at, Vector2 size, Color track)
+    {
+        var bar = Ui.Place("Bar", parent, anchor, at, size);
+        bar.Image(track, Ui.Rounded(size.Y / 2f), raycast: false);
+        var fill = Ui.Fill("Fill", bar.Transform, 4f).Image(Palette.Gold, Ui.Rounded((size.Y / 2f) - 4f), raycast: false);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        return fill;
     }
 
     private static void TileRow(Transform parent, Vector2 at)
@@ -165,23 +223,19 @@ internal static class UIRootTemplate
     private static Template<Menu> InGameMenu() => new("Game Menu", () =>
     {
         var go = Ui.Fill("Game Menu", null);
-        var chip = Ui.Place("Level", go.Transform, Ui.TopLeft, new Vector2(32f, -32f), new Vector2(380f, 110f));
+        var chip = Ui.Place("Level", go.Transform, Ui.TopLeft, new Vector2(32f, -32f), new Vector2(860f, 110f));
         chip.Image(Palette.Panel, Ui.Rounded(36f), raycast: false);
-        var label = Ui.Label(chip.Transform, "Label", "Level 1", 62f, Palette.PanelText, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(330f, 90f), alignment: TextAlignment.MiddleLeft);
-        SlideIn(chip, new Vector2(-420f, 0f));
+        var label = Ui.Label(chip.Transform, "Label", "Level 1", 54f, Palette.PanelText, new Vector2(0f, 0.5f), new Vector2(36f, 0f), new Vector2(800f, 90f), alignment: TextAlignment.MiddleLeft);
+        SlideIn(chip, new Vector2(-900f, 0f));
 
-        var stars = Ui.Place("Stars", go.Transform, Ui.TopLeft, new Vector2(440f, -52f), new Vector2(260f, 72f));
-        var starObjects = new List<GameObject>();
-        for (var i = 0; i < 3; i++)
-        {
-            var slot = Ui.Place($"Star {i + 1}", stars.Transform, new Vector2(0f, 0.5f), new Vector2(i * 86f, 0f), new Vector2(70f, 70f));
-            slot.Image(Color.White.WithAlpha(0.45f), Ui.Shape(VectorShape.Star), raycast: false);
-            var fill = Ui.Fill("Earned", slot.Transform);
-            fill.Image(Palette.Gold, Ui.Shape(VectorShape.Star), raycast: false);
-            starObjects.Add(fill);
-        }
+        var stars = StarRow(go.Transform, "Stars", Ui.TopLeft, new Vector2(40f, -164f), 70f, 86f, Color.White.WithAlpha(0.45f), out var starRow);
+        starRow.AddComponent(new LevelStarContainer { stars = stars });
 
-        stars.AddComponent(new LevelStarContainer { stars = starObjects });
+        var score = Ui.Place("Score", go.Transform, Ui.TopRight, new Vector2(-32f, -164f), new Vector2(340f, 90f));
+        score.Image(Palette.Panel, Ui.Rounded(36f), raycast: false);
+        var points = Ui.Label(score.Transform, "Points", "Score 0", 48f, Palette.PanelText, Ui.Center, Vector2.Zero, new Vector2(320f, 80f));
+        score.AddComponent(new ScoreUISlot { scoreType = ScoreUISlot.ScoreType.CurrentScore, scoreText = points, prefix = "Score " });
+        SlideIn(score, new Vector2(400f, 0f));
 
         var pause = Ui.IconButton(go.Transform, "Pause", VectorShape.Pause, Palette.Panel, Palette.PanelText, Ui.TopRight, new Vector2(-32f, -32f), 110f);
         Action(pause, MenuActionButtonType.Pause);
@@ -189,7 +243,7 @@ internal static class UIRootTemplate
         PlayAids(go.Transform);
 
         // High in the sky, where no board or bridge ever stands.
-        var hint = Ui.Label(go.Transform, "Hint", string.Empty, 54f, Palette.PanelText, Ui.Top, new Vector2(0f, -190f), new Vector2(1000f, 150f));
+        var hint = Ui.Label(go.Transform, "Hint", string.Empty, 54f, Palette.PanelText, Ui.Top, new Vector2(0f, -280f), new Vector2(1000f, 150f));
         hint.GameObject.AddComponent(new LevelHintLabel { label = hint });
         return go.AddComponent(new GameMenu { levelText = label });
     });
@@ -211,7 +265,9 @@ internal static class UIRootTemplate
     private static GameObject Card(Transform parent, string name, Vector2 size, Vector2 at)
     {
         var card = Ui.Place(name, parent, Ui.Center, at, size);
-        var shadow = Ui.Place("Shadow", card.Transform, Ui.Center, new Vector2(0f, -16f), size);
+        // The shadow follows the card's size: the win card grows for the end of the campaign.
+        var shadow = Ui.Fill("Shadow", card.Transform);
+        shadow.Rect().AnchoredPosition = new Vector2(0f, -16f);
         shadow.Image(Palette.Shadow, Ui.Rounded(48f), raycast: false);
         var face = Ui.Fill("Face", card.Transform);
         face.Image(Palette.Panel, Ui.Rounded(48f));
@@ -219,17 +275,51 @@ internal static class UIRootTemplate
         return card;
     }
 
-    private static Template<Menu> WinMenu() => new("Win Menu", () =>
+    private static Template<Menu> WinMenu(ContentAssets assets) => new("Win Menu", () =>
     {
         var go = MenuRoot("Win Menu", out var group);
         Ui.Fill("Shade", go.Transform).Image(Color.Black.WithAlpha(0.35f));
-        var card = Card(go.Transform, "Card", new Vector2(860f, 760f), Vector2.Zero);
-        Ui.Label(card.Transform, "Title", "Level Complete!", 90f, Palette.PanelText, Ui.Top, new Vector2(0f, -70f), new Vector2(800f, 130f));
-        var trophy = Ui.Place("Trophy", card.Transform, Ui.Center, new Vector2(0f, 100f), new Vector2(200f, 200f));
-        trophy.Image(Palette.Gold, Ui.Shape(VectorShape.Trophy), raycast: false);
-        trophy.AddComponent<UIHoverAnimation>();
-        Ui.Label(card.Transform, "Reward", "+25 coins", 54f, Palette.PanelText.WithAlpha(0.7f), Ui.Center, new Vector2(0f, -40f), new Vector2(700f, 80f), bold: false);
+        // NEXT stays where it always was (its centre 225 below the middle); the card grows upwards from there.
+        var card = Card(go.Transform, "Card", new Vector2(860f, 990f), new Vector2(0f, 115f));
+        var muted = Palette.PanelText.WithAlpha(0.7f);
+        var title = Ui.Label(card.Transform, "Title", WinCard.CompleteTitle, 76f, Palette.PanelText, Ui.Top, new Vector2(0f, -40f), new Vector2(820f, 110f));
+        var level = Ui.Label(card.Transform, "Level", string.Empty, 46f, muted, Ui.Top, new Vector2(0f, -150f), new Vector2(800f, 64f), bold: false);
+        var stars = StarRow(card.Transform, "Stars", Ui.Top, new Vector2(0f, -226f), 130f, 160f, Palette.PanelText.WithAlpha(0.15f), lift: 22f);
+        var score = Ui.Label(card.Transform, "Score", "Score 0", 62f, Palette.PanelText, Ui.Top, new Vector2(0f, -392f), new Vector2(800f, 80f));
+        var best = Ui.Label(card.Transform, "Best", "Best 0", 48f, muted, Ui.Top, new Vector2(0f, -472f), new Vector2(800f, 60f));
+        Ui.Label(card.Transform, "Reward", "+25 coins", 44f, muted, Ui.Top, new Vector2(0f, -532f), new Vector2(800f, 56f), bold: false);
+
+        var xp = Ui.Place("Experience", card.Transform, Ui.Top, new Vector2(0f, -600f), new Vector2(700f, 100f));
+        var badge = Ui.Place("Badge", xp.Transform, new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(100f, 100f));
+        badge.Image(Palette.Gold, Ui.Shape(VectorShape.Circle), raycast: false);
+        var playerLevel = Ui.Label(badge.Transform, "Number", "1", 52f, Palette.PanelText, Ui.Center, Vector2.Zero, new Vector2(100f, 100f));
+        var fill = XpBar(xp.Transform, new Vector2(0f, 0.5f), new Vector2(126f, 0f), new Vector2(404f, 44f), Palette.PanelText.WithAlpha(0.12f));
+        var gained = Ui.Label(xp.Transform, "Gained", "+0 XP", 44f, Palette.PanelText, new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(160f, 70f), alignment: TextAlignment.MiddleRight);
+
+        var campaign = Ui.Place("Campaign", card.Transform, Ui.Top, new Vector2(0f, -716f), new Vector2(700f, 110f));
+        var cup = Ui.Place("Trophy", campaign.Transform, new Vector2(0f, 0.5f), new Vector2(90f, 0f), new Vector2(110f, 110f));
+        cup.Image(Palette.Gold, Ui.Shape(VectorShape.Trophy), raycast: false);
+        cup.AddComponent<UIHoverAnimation>();
+        var total = Ui.Label(campaign.Transform, "Total", "★ 0 / 0", 70f, Palette.PanelText, new Vector2(0f, 0.5f), new Vector2(230f, 0f), new Vector2(440f, 100f), alignment: TextAlignment.MiddleLeft);
+        campaign.SetActive(false);
+
         Action(Ui.Button(card.Transform, "Next", "NEXT", Palette.Play, Ui.Bottom, new Vector2(0f, 70f), new Vector2(520f, 170f), 84f), MenuActionButtonType.OpenNextLevel);
+        go.AddComponent(new WinCard
+        {
+            card = card.Rect(),
+            campaignGrowth = 120f,
+            titleText = title,
+            levelText = level,
+            scoreText = score,
+            bestText = best,
+            stars = stars,
+            starSounds = new List<Kestrel.SoundSystem.SfxSound>(assets.StarSounds),
+            xpFill = fill,
+            playerLevelText = playerLevel,
+            xpText = gained,
+            campaign = campaign,
+            campaignStarsText = total,
+        });
         return go.AddComponent(new MenuIdle { menuType = MenuType.Win, canvasGroup = group });
     });
 
@@ -330,6 +420,63 @@ internal static class UIRootTemplate
         }
 
         return go.AddComponent(new ShopPopUp { shop = assets.Looks });
+    });
+
+    private static Template<PopUp> LevelSelect() => new(LevelSelectPopUp.PopUpsName, () =>
+    {
+        var go = PopUpFrame(LevelSelectPopUp.PopUpsName, "Levels", new Vector2(980f, 1640f), out var card);
+        CloseButton(card.Transform);
+        var summary = Ui.Label(card.Transform, "Summary", string.Empty, 46f, Palette.PanelText.WithAlpha(0.7f), Ui.Top, new Vector2(0f, -180f), new Vector2(800f, 64f), bold: false);
+        var grid = Ui.Place("Grid", card.Transform, Ui.Center, new Vector2(0f, -100f), new Vector2(910f, 1260f));
+        return go.AddComponent(new LevelSelectPopUp
+        {
+            slotTemplate = LevelSlot(),
+            slotGrid = grid.Transform,
+            columns = 2,
+            cellSize = new Vector2(440f, 230f),
+            spacing = new Vector2(30f, 26f),
+            summaryText = summary,
+        });
+    });
+
+    private static Template<LevelSelectSlot> LevelSlot() => new("Level Slot", () =>
+    {
+        var slot = Ui.Node("Level Slot", null);
+        // The level the progression plays next stands in a frame of the play colour.
+        var next = Ui.Fill("Next", slot.Transform, -8f);
+        next.Image(Palette.Play, Ui.Rounded(48f), raycast: false);
+        var face = Ui.Fill("Face", slot.Transform).Image(Color.White, Ui.Rounded(40f));
+        var button = slot.AddComponent<Button>();
+        button.TargetGraphic = face;
+
+        var disc = Ui.Place("Number", slot.Transform, new Vector2(0f, 0.5f), new Vector2(24f, 0f), new Vector2(140f, 140f));
+        var discImage = disc.Image(Palette.Violet, Ui.Shape(VectorShape.Circle), raycast: false);
+        var number = Ui.Label(disc.Transform, "Digits", "1", 72f, Color.White, Ui.Center, Vector2.Zero, new Vector2(140f, 140f));
+        var padlock = Ui.Place("Lock", disc.Transform, Ui.Center, Vector2.Zero, new Vector2(70f, 70f));
+        padlock.Image(Color.White, Ui.Shape(VectorShape.Lock), raycast: false);
+
+        var name = Ui.Label(slot.Transform, "Name", string.Empty, 40f, Palette.PanelText, new Vector2(0f, 0.5f), new Vector2(184f, 58f), new Vector2(240f, 100f), alignment: TextAlignment.MiddleLeft);
+        var starRow = Ui.Place("Record", slot.Transform, new Vector2(0f, 0.5f), new Vector2(184f, -22f), new Vector2(240f, 50f));
+        var stars = StarRow(starRow.Transform, "Stars", new Vector2(0f, 0.5f), Vector2.Zero, 46f, 56f, Palette.PanelText.WithAlpha(0.15f));
+        var best = Ui.Label(slot.Transform, "Best", string.Empty, 34f, Palette.PanelText.WithAlpha(0.7f), new Vector2(0f, 0.5f), new Vector2(184f, -76f), new Vector2(240f, 50f), bold: false, alignment: TextAlignment.MiddleLeft);
+
+        return slot.AddComponent(new LevelSelectSlot
+        {
+            button = button,
+            face = face,
+            disc = discImage,
+            discColor = Palette.Violet,
+            discLockedColor = Palette.Rock,
+            numberText = number,
+            nameText = name,
+            bestText = best,
+            stars = stars,
+            starRow = starRow,
+            lockIcon = padlock,
+            nextMarker = next,
+            openColor = Palette.Darker(Color.White, 0.04f),
+            lockedColor = Palette.Darker(Color.White, 0.16f),
+        });
     });
 
     private static void ShopSlot(Transform parent, ShopItem item, Vector2 at)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Diagnostics;
 using Engine.Scenes;
 using Engine.Storage;
 
@@ -6,7 +7,8 @@ namespace Kestrel.LevelSystem;
 
 /// <summary>
 /// The content level number (bounded, wrapping) and the running level number shown to the player (never
-/// wrapping), both stored in one commit the moment a win advances them, and read back within their ranges.
+/// wrapping), both stored in one commit the moment a win advances them, and read back within their ranges. A
+/// level chosen to be played again (<see cref="PlayLevel"/>) is held in memory only, and its win moves neither.
 /// </summary>
 public class LevelsManager : Component
 {
@@ -28,15 +30,48 @@ public class LevelsManager : Component
 
     public bool UseLevelScene => useLevelScene;
 
+    /// <summary>The content level chosen to be played again out of turn, or 0 when the progression's is played.</summary>
+    public int ReplayLevelIndex { get; private set; }
+
+    public bool IsReplay => ReplayLevelIndex != 0;
+
+    /// <summary>The content level the next game plays: the chosen replay, else the progression's.</summary>
+    public int PlayingLevelIndex => IsReplay ? ReplayLevelIndex : CurrentLevelIndex;
+
+    private int LastLevel => hasMaxLevel ? Math.Max(startLevelsAt, maxLevels) : int.MaxValue;
+
     public void Setup()
     {
-        var lastLevel = hasMaxLevel ? Math.Max(startLevelsAt, maxLevels) : int.MaxValue;
-        CurrentLevelIndex = Prefs.GetInt(CurrentLevelKey, startLevelsAt, startLevelsAt, lastLevel);
+        CurrentLevelIndex = Prefs.GetInt(CurrentLevelKey, startLevelsAt, startLevelsAt, LastLevel);
         CurrentLevelContinuesIndex = Prefs.GetInt(CurrentLevelContinuesKey, startLevelsAt, startLevelsAt, int.MaxValue);
+    }
+
+    /// <summary>
+    /// Chooses the content level the next games play, once won: a level other than the progression's is a replay,
+    /// which a win ends without advancing anything; the progression's own level ends a replay. A number outside the
+    /// levels is refused with a log line, and false.
+    /// </summary>
+    public bool PlayLevel(int level)
+    {
+        if (level < startLevelsAt || level > LastLevel)
+        {
+            Log.Error($"There is no content level {level.ToString(CultureInfo.InvariantCulture)} to play (levels {startLevelsAt.ToString(CultureInfo.InvariantCulture)} to {LastLevel.ToString(CultureInfo.InvariantCulture)})");
+            return false;
+        }
+
+        ReplayLevelIndex = level == CurrentLevelIndex ? 0 : level;
+        return true;
     }
 
     public void WinCurrentLevel()
     {
+        // A replay's win leaves the progression where it was, and the next level is the progression's again.
+        if (IsReplay)
+        {
+            ReplayLevelIndex = 0;
+            return;
+        }
+
         CurrentLevelIndex++;
         CurrentLevelContinuesIndex++;
         if (hasMaxLevel && CurrentLevelIndex > maxLevels)

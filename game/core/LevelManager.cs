@@ -7,7 +7,7 @@ using Kestrel.Core;
 namespace Tarn.Core;
 
 /// <summary>
-/// Links one game scene to the game manager: spawns the level of the current content level number, holds
+/// Links one game scene to the game manager: spawns the level of the content level number to play, holds
 /// <see cref="IsGameOn"/> for the puzzle, the runner and the shredders, and turns the first win or loss of the
 /// level into the game manager's win or loss half a second later.
 /// </summary>
@@ -24,6 +24,15 @@ public class LevelManager : Component
     public bool IsGameOn { get; private set; }
 
     public Level? CurrentLevel { get; private set; }
+
+    /// <summary>The content level number of the level spawned (from 1); 0 before one is.</summary>
+    public int LevelNumber { get; private set; }
+
+    /// <summary>How many content levels there are: the campaign, level 1 to this.</summary>
+    public int LevelCount => levels.Count;
+
+    /// <summary>The own name of content level <paramref name="level"/> (from 1); empty for a number it has no level for.</summary>
+    public string LevelName(int level) => level >= 1 && level <= levels.Count ? levels[level - 1].Name : string.Empty;
 
     protected override void Awake() => Instance = this;
 
@@ -81,7 +90,7 @@ public class LevelManager : Component
             return;
         }
 
-        var n = _gameManager?.LevelsManager.CurrentLevelIndex ?? 1;
+        var n = _gameManager?.LevelsManager.PlayingLevelIndex ?? 1;
         var index = n - 1;
         if (index < 0 || index >= levels.Count)
         {
@@ -91,6 +100,7 @@ public class LevelManager : Component
             index = wrapped;
         }
 
+        LevelNumber = index + 1;
         var template = levels[index];
         CurrentLevel = levelSpawnPoint is null
             ? template.Instantiate()

@@ -76,6 +76,9 @@ public class PlayerController : Component
     /// <summary>Raised when a swap is accepted, before anything of it moves.</summary>
     public event Action? OnSwapStarted;
 
+    /// <summary>Raised once for each swap that makes lines, as its tiles start to clear.</summary>
+    public event Action<LineClear>? OnLinesCleared;
+
     public bool IsAnimating => _isAnimating;
 
     /// <summary>Swaps made so far, with a line or without.</summary>
@@ -280,6 +283,7 @@ public class PlayerController : Component
         }
 
         var strength = Strength(lines);
+        OnLinesCleared?.Invoke(Cleared(lines));
         var deaths = Tween.Sequence().SetRecyclable();
         var centre = Vector3.Zero;
         var dying = 0;
@@ -335,6 +339,38 @@ public class PlayerController : Component
         {
             UpdateColumns(grid);
         }
+    }
+
+    /// <summary>
+    /// The swap's clear: a tile on two lines counts once, and a line found through both swapped tiles (which brings
+    /// no tile of its own) once.
+    /// </summary>
+    private static LineClear Cleared(List<Tile>[] lines)
+    {
+        var (tiles, count, longest) = (0, 0, 0);
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var fresh = 0;
+            foreach (var tile in lines[i])
+            {
+                var seen = false;
+                for (var j = 0; j < i && !seen; j++)
+                {
+                    seen = lines[j].Contains(tile);
+                }
+
+                fresh += seen ? 0 : 1;
+            }
+
+            if (fresh > 0)
+            {
+                tiles += fresh;
+                count++;
+                longest = Math.Max(longest, lines[i].Count);
+            }
+        }
+
+        return new LineClear(tiles, count, longest);
     }
 
     private static int ByX(Tile a, Tile b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X);

@@ -4,7 +4,7 @@ using Kestrel.UI.MenuSystem;
 
 namespace Tarn.UI;
 
-/// <summary>The in-game menu: shows the running level's name each time it opens.</summary>
+/// <summary>The in-game menu: shows the running level's number and name each time it opens.</summary>
 public class GameMenu : Menu
 {
     public Text? levelText;
@@ -15,7 +15,7 @@ public class GameMenu : Menu
     {
         if (levelText is not null && GameManager.Instance is { } gm)
         {
-            levelText.Value = gm.LevelsManager.GetCurrentLevelContinuesName();
+            levelText.Value = LevelTitle.Of(gm);
         }
     }
 }

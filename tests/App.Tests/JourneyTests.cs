@@ -108,11 +108,11 @@ public class JourneyTests
         levelOne.AssertNear("the sky", 60, 420, "#8FD3FF", 24);
         levelOne.AssertNear("the level chip", 25, 30, "#FFFFFF", 16);
 
-        // Won: the white card with the gold trophy and the green NEXT over a darkened level.
+        // Won: the white card with its first gold star popped in and the green NEXT over a darkened level.
         var win = RunTo(dir, WinFrame);
         win.AssertNear("the win card", 80, 320, "#F6F7F8", 12);
         win.AssertNear("the win card", 440, 320, "#F6F7F8", 12);
-        win.AssertNear("the trophy", 270, 420, "#FFC83D", Tolerance);
+        win.AssertNear("the first star", 190, 331, "#FFC83D", Tolerance);
         win.AssertNear("the NEXT button", 180, 592, "#3FD98A", Tolerance);
         var shaded = win[30, 200];
         Assert.True(shaded.R + shaded.G + shaded.B < 400, $"the world behind the card should be shaded, found #{shaded.R:X2}{shaded.G:X2}{shaded.B:X2}");

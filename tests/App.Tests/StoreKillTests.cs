@@ -32,6 +32,9 @@ public class StoreKillTests(ITestOutputHelper output)
     private const double StartMoney = 10.0;
     private const string Frames = "1300";
     private const string MoneyKey = "CurrencyKeyMoney";
+
+    // A best score never stored reads as 0, and the start of a game stores it so before the win scores.
+    private const string MaxScoreKey = "MaxScoreKey";
     private const string SelectedKey = "CurrentSelected_" + SolutionScripts.ShopName;
 
     // The shop's looks after the free one, as the content sells them.
@@ -196,7 +199,7 @@ public class StoreKillTests(ITestOutputHelper output)
         {
             var value = found[key];
             Assert.True(
-                value == old[key] || value == @new[key],
+                value == old[key] || value == @new[key] || (key == MaxScoreKey && old[key] is null && value == "int 0"),
                 $"{context}: {key} is '{value ?? "missing"}', neither its old '{old[key] ?? "missing"}' nor its new '{@new[key] ?? "missing"}'");
             if (old[key] != @new[key])
             {
@@ -218,6 +221,22 @@ public class StoreKillTests(ITestOutputHelper output)
         var shown = Continues(found);
         var level = found.Int("CurrentLevel") ?? 1;
         Assert.True(shown >= 1 && level == ((shown - 1) % Levels) + 1, $"{context}: the level numbers disagree, CurrentLevel {level} and CurrentLevelContinues {shown}");
+
+        // Each level won has its stars with its level numbers, and the experience of its three stars (the recorded
+        // lines are the least moves): 10 a star, the player's level L having taken 10 × (1 + ... + L-1).
+        for (var n = 1; n <= Levels; n++)
+        {
+            Assert.True(
+                (found.Int($"LevelStars{n}") is >= 1) == (n < shown),
+                $"{context}: level {n} has {found.Int($"LevelStars{n}")?.ToString(CultureInfo.InvariantCulture) ?? "no"} stars where {shown - 1} levels are won ({found})");
+        }
+
+        var levelBests = Enumerable.Range(1, Levels).Select(n => found.Int($"LevelBest{n}") ?? 0).Max();
+        Assert.True((found.Int(MaxScoreKey) ?? 0) >= levelBests, $"{context}: the best score is below a level's best ({found})");
+
+        var player = found.Int("CurrentLevelKey") ?? 1;
+        var xp = (5 * player * (player - 1)) + (found.Int("CurrentXpKey") ?? 0);
+        Assert.True(xp == 30 * (shown - 1), $"{context}: {xp} experience where {shown - 1} levels are won at three stars ({found})");
 
         var wins = shown - Continues(before);
         var spent = Enumerable.Range(1, _looks.Length).Where(i => Owns(found, i) && !Owns(before, i)).Sum(i => _looks[i - 1].Cost);

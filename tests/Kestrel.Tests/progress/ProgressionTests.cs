@@ -140,4 +140,42 @@ public class ProgressionTests
     [InlineData(1e33, "1.0 Dc")]
     [InlineData(2.5e36, "2500.0 Dc")]
     public void NumbersShortenAtEveryBound(double number, string expected) => Assert.Equal(expected, Utility.GetShortenNumber(number));
+
+    [Theory]
+    [InlineData(2, true, 2)]
+    [InlineData(4, false, 4)]
+    [InlineData(10, true, 10)]
+    public void AChosenLevelIsPlayedOnceAndItsWinMovesNoLevelNumber(int chosen, bool replay, int playing)
+    {
+        using var f = new GameFixture();
+        f.Store.SetInt(LevelsManager.CurrentLevelKey, 4);
+        f.Store.SetInt(LevelsManager.CurrentLevelContinuesKey, 14);
+        f.Start();
+        var levels = f.Game.LevelsManager;
+
+        Assert.True(levels.PlayLevel(chosen));
+        Assert.Equal((replay, playing), (levels.IsReplay, levels.PlayingLevelIndex));
+        levels.WinCurrentLevel();
+
+        // A replay's win leaves both numbers (and their keys) as they were and ends the replay; the progression's
+        // own level, chosen, is won as it always is.
+        var (content, shown) = replay ? (4, 14) : (5, 15);
+        Assert.Equal((content, shown, false, content), (levels.CurrentLevelIndex, levels.CurrentLevelContinuesIndex, levels.IsReplay, levels.PlayingLevelIndex));
+        Assert.Equal((content, shown), (f.Store.GetInt(LevelsManager.CurrentLevelKey), f.Store.GetInt(LevelsManager.CurrentLevelContinuesKey)));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(11)]
+    [InlineData(-3)]
+    public void ALevelThatIsNotThereCannotBeChosen(int chosen)
+    {
+        using var f = new GameFixture().Start();
+        var levels = f.Game.LevelsManager;
+        Assert.True(levels.PlayLevel(3));
+
+        Assert.False(levels.PlayLevel(chosen));
+        Assert.Equal(3, levels.PlayingLevelIndex);
+        Assert.Contains(Engine.Diagnostics.Log.Recent, l => l.Message.Contains($"no content level {chosen}", StringComparison.Ordinal));
+    }
 }

@@ -54,6 +54,8 @@ public class LevelSolutionTests
             end == BaseGameState.Win,
             $"{file} ended in {end} after {driver.MovesMade} of {solution.Moves.Count} moves; {driver.Failure ?? "waiting for " + driver.Waiting}\n{string.Join('\n', driver.Journal)}");
         Assert.DoesNotContain(Log.Recent, l => l.Level == LogLevel.Error);
+        // The shipped solutions are the solver's least lines: each earns all three stars.
+        Assert.Equal(3, game.Game.CurrentGame.CurrentStars);
     }
 
     [Theory]

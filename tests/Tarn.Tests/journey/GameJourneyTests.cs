@@ -58,7 +58,7 @@ public sealed class GameJourneyTests : IDisposable
             game.Boot();
             Assert.True(player.WaitUntil(() => StartMenuShown(game), 5f), "the splash never led to the start menu");
             Assert.Equal("Game", game.Host.SceneManager.ActiveScene.Name);
-            Assert.Equal("Level 1", StartMenuLevel());
+            Assert.Equal("Level 1 · First Swap", StartMenuLevel());
             var startMoney = game.Game.CurrencyManager.Money.CurrentAmount;
 
             // Level 1, started by the play button and won by its drag.
@@ -67,7 +67,7 @@ public sealed class GameJourneyTests : IDisposable
             Assert.True(player.WaitUntil(() => game.Levels.IsGameOn, 1f), "PLAY did not start the game");
             var gameMenu = (GameMenu)MenuOf(MenuType.Game);
             Assert.True(gameMenu.IsOpen && !MenuOf(MenuType.Start).IsOpen);
-            Assert.Equal("Level 1", gameMenu.levelText!.Value);
+            Assert.Equal("Level 1 · First Swap", gameMenu.levelText!.Value);
             var driver = player.PlayMoves(Solution.Parse("0 1 0 up").Moves, "level 1");
             var end = player.RunToEnd(30f);
             Assert.True(end == BaseGameState.Win, $"level 1 ended in {end}: {driver.Failure}\n{string.Join('\n', driver.Journal)}");
@@ -88,7 +88,7 @@ public sealed class GameJourneyTests : IDisposable
             Assert.Equal(1f, loading.FillAtLoad);
             Assert.Equal(0f, loading.AlphaAfter);
             Assert.True(StartMenuShown(game), "the start menu is not shown after the load");
-            Assert.Equal("Level 2", StartMenuLevel());
+            Assert.Equal("Level 2 · Stairs", StartMenuLevel());
 
             // On the way: the sound switched off in the settings, some score and experience from the developer keys.
             game.Step(30);
@@ -105,7 +105,7 @@ public sealed class GameJourneyTests : IDisposable
             game.Step(30);
             player.Click(player.StartMenuButton("Play"));
             Assert.True(player.WaitUntil(() => game.Levels.IsGameOn, 1f), "PLAY did not start level 2");
-            Assert.Equal("Level 2", ((GameMenu)MenuOf(MenuType.Game)).levelText!.Value);
+            Assert.Equal("Level 2 · Stairs", ((GameMenu)MenuOf(MenuType.Game)).levelText!.Value);
             Assert.Equal("Stairs", game.Levels.CurrentLevel!.GetComponent<LevelInfo>()!.levelName);
             foreach (var key in new[] { Key.A, Key.A, Key.A, Key.L })
             {
@@ -113,8 +113,10 @@ public sealed class GameJourneyTests : IDisposable
                 game.Step();
             }
 
+            // The best is level 1's: its swap cleared two lines of three at once (6 tiles of 10, doubled); the keys
+            // have brought level 2's score to 3 only.
             atQuit = Read(game);
-            Assert.Equal(new Progress(2, 2, 3, startMoney + 25.0, atQuit.XpLevel, atQuit.Xp, false), atQuit);
+            Assert.Equal(new Progress(2, 2, 120, startMoney + 25.0, atQuit.XpLevel, atQuit.Xp, false), atQuit);
             Assert.True(atQuit.XpLevel > 1, "the experience key gave no level");
 
             game.Host.SendQuit();
@@ -128,7 +130,7 @@ public sealed class GameJourneyTests : IDisposable
             Assert.True(player.WaitUntil(() => StartMenuShown(game), 5f));
 
             Assert.Equal(atQuit, Read(game));
-            Assert.Equal("Level 2", StartMenuLevel());
+            Assert.Equal("Level 2 · Stairs", StartMenuLevel());
             game.Step(30);
             player.Click(player.StartMenuButton("Play"));
             Assert.True(player.WaitUntil(() => game.Levels.IsGameOn, 1f));

@@ -148,14 +148,14 @@ public class HazardScenarioTests
         var menu = (GameMenu)UIManager.Instance!.MenuManager!.GetMenu(MenuType.Game)!;
 
         Assert.True(menu.IsOpen);
-        Assert.Equal("Level 12", menu.levelText!.Value);
+        Assert.Equal("Level 12 · Stairs", menu.levelText!.Value);
         Assert.Equal("Stairs", game.Levels.CurrentLevel!.GetComponent<LevelInfo>()!.levelName);
 
         menu.Close();
         game.Game.LevelsManager.WinCurrentLevel();
-        Assert.Equal("Level 12", menu.levelText.Value);
+        Assert.Equal("Level 12 · Stairs", menu.levelText.Value);
         menu.Open();
-        Assert.Equal("Level 13", menu.levelText.Value);
+        Assert.Equal("Level 13 · Stairs", menu.levelText.Value);
     }
 
     /// <summary>Counts the trigger contacts its object begins.</summary>
