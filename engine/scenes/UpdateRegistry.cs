@@ -29,6 +29,9 @@ internal sealed class UpdateRegistry
 
     public UpdateRegistry(SceneManager scenes) => _scenes = scenes;
 
+    /// <summary>How many times the list was rebuilt by a walk of every loaded tree (once per scene load).</summary>
+    public int Walks { get; private set; }
+
     /// <summary>The listed components in update order; current after <see cref="Prepare"/>.</summary>
     public List<Component> Members => _members;
 
@@ -445,6 +448,7 @@ internal sealed class UpdateRegistry
 
     private void Rebuild()
     {
+        Walks++;
         _rebuild = false;
         _sweep = false;
         for (var i = 0; i < _members.Count; i++)
