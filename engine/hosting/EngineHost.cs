@@ -26,6 +26,7 @@ public sealed class EngineHost : IDisposable
         Lifecycle = new Lifecycle();
         Current = this;
         SceneManager = new SceneManager(this);
+        Lifecycle.Updates = new UpdateRegistry(SceneManager);
     }
 
     /// <summary>The host components talk to; set by the most recent constructor.</summary>
@@ -95,6 +96,12 @@ public sealed class EngineHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Null when the list of components the update step visits is the one a walk of every loaded tree finds,
+    /// otherwise where the two first differ. For tests: it walks every object.
+    /// </summary>
+    public string? CompareUpdateListWithTreeWalk() => Lifecycle.Updates.CompareWithTreeWalk();
+
     /// <summary>Runs one frame with the fixed step.</summary>
     public void Step() => Step(Options.FixedStep);
 
@@ -145,8 +152,16 @@ public sealed class EngineHost : IDisposable
 
     private void RunUpdates()
     {
+        // The list as it stands when the step begins: a component enabled by an update waits for the next frame.
+        var registry = Lifecycle.Updates;
+        registry.Prepare();
+        if (Options.VerifyUpdateList && registry.CompareWithTreeWalk() is { } difference)
+        {
+            throw new InvalidOperationException(difference);
+        }
+
         _updateList.Clear();
-        SceneManager.CollectUpdatable(_updateList);
+        _updateList.AddRange(registry.Members);
         for (var i = 0; i < _updateList.Count; i++)
         {
             var c = _updateList[i];

@@ -14,4 +14,10 @@ public sealed class EngineOptions
 
     /// <summary>Log a throwing hook and carry on (the game), or let it propagate (tests).</summary>
     public bool CatchHookExceptions { get; init; } = true;
+
+    /// <summary>
+    /// Checks in every frame that the update step visits exactly what a walk of every loaded tree finds, and
+    /// throws where they differ. For tests: it costs the walk the engine otherwise saves.
+    /// </summary>
+    public bool VerifyUpdateList { get; init; }
 }

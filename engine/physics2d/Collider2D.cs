@@ -6,7 +6,7 @@ namespace Engine.Physics2D;
 /// Base of the 2D colliders: a shape in the x/y plane, found by <see cref="Physics2D"/> queries while the
 /// component is enabled, its object active and alive. Queries filter on the object's layer.
 /// </summary>
-public abstract class Collider2D : Component
+public abstract class Collider2D : Component, ITransformWatcher
 {
     private static int _nextSerial;
 
@@ -26,4 +26,6 @@ public abstract class Collider2D : Component
 
     /// <summary>Re-reads the shape at once after a size or offset change.</summary>
     protected void ShapeChanged() => World?.Refresh(this);
+
+    void ITransformWatcher.TransformChanged() => World?.MarkMoved(Slot);
 }

@@ -10,9 +10,9 @@ namespace Engine.Physics2D;
 /// 2-unit cells, so a query only looks at what lies near its ray or circle, whatever the number of tiles.
 /// </summary>
 /// <remarks>
-/// Moves are noticed through <see cref="Transform.Version"/>: once per frame, at the frame's first query, every
-/// collider whose transform changed is re-read (a version compare each, a cell update only for those that
-/// left their cells). Each collider is filed under its bounds enlarged by a quarter unit, and every candidate
+/// A collider's transform tells the world when it (or an ancestor) changes, and the collider joins a list of
+/// moved ones; once per frame, at the frame's first query, only those are re-read (in slot order, as a check
+/// of every collider would meet them), and a cell update is made only for those that left their cells. Each collider is filed under its bounds enlarged by a quarter unit, and every candidate
 /// a query meets is re-read if it moved, so tween steps taken later in the same frame are seen exactly; a
 /// jump of more than a quarter unit after the frame's first query is seen from the next frame on, or at once
 /// after <see cref="SyncTransforms"/>.
@@ -31,6 +31,7 @@ public sealed class Physics2DWorld
     private readonly SpatialHash<CellItem2D> _hash = new();
     private readonly Stack<int> _free = new();
     private readonly List<int> _reindex = new();
+    private readonly List<int> _moved = new();
     private readonly List<int> _large = new();
     private Entry[] _entries = new Entry[256];
     private int _highWater;
@@ -48,17 +49,25 @@ public sealed class Physics2DWorld
     /// <summary>Re-reads every collider whose transform changed since it was last read.</summary>
     public void SyncTransforms()
     {
-        for (var slot = 0; slot < _highWater; slot++)
+        if (_moved.Count > 0)
         {
-            ref var e = ref _entries[slot];
-            if (e.collider is not null && e.transform!.Version != e.version)
+            CollectionsMarshal.AsSpan(_moved).Sort();
+            for (var i = 0; i < _moved.Count; i++)
             {
-                ReadBounds(ref e);
-                if (!e.InsideFat)
+                var slot = _moved[i];
+                ref var e = ref _entries[slot];
+                e.moved = false;
+                if (e.collider is not null && e.transform!.Version != e.version)
                 {
-                    Reindex(slot);
+                    ReadBounds(ref e);
+                    if (!e.InsideFat)
+                    {
+                        Reindex(slot);
+                    }
                 }
             }
+
+            _moved.Clear();
         }
 
         FlushReindex();
@@ -179,10 +188,12 @@ public sealed class Physics2DWorld
             slot = _highWater++;
         }
 
+        // A slot still on the moved list stays there: it is looked at again at the next catch-up.
         ref var e = ref _entries[slot];
-        e = new Entry { collider = collider, transform = collider.Transform, serial = collider.Serial, cx1 = -1, cy1 = -1 };
+        e = new Entry { collider = collider, transform = collider.Transform, serial = collider.Serial, cx1 = -1, cy1 = -1, moved = e.moved };
         collider.Slot = slot;
         collider.World = this;
+        collider.Transform.AddWatcher(collider);
         ReadBounds(ref e);
         Reindex(slot);
     }
@@ -196,10 +207,22 @@ public sealed class Physics2DWorld
 
         var slot = collider.Slot;
         ClearCells(slot);
-        _entries[slot] = default;
+        collider.Transform.RemoveWatcher(collider);
+        _entries[slot] = new Entry { moved = _entries[slot].moved };
         _free.Push(slot);
         collider.Slot = -1;
         collider.World = null;
+    }
+
+    /// <summary>The collider's transform changed: it is re-read at the next catch-up.</summary>
+    internal void MarkMoved(int slot)
+    {
+        ref var e = ref _entries[slot];
+        if (!e.moved)
+        {
+            e.moved = true;
+            _moved.Add(slot);
+        }
     }
 
     internal void Refresh(Collider2D collider)
@@ -672,6 +695,7 @@ public sealed class Physics2DWorld
         public int stamp;
         public bool pendingReindex;
         public bool isLarge;
+        public bool moved;
         public float minX;
         public float minY;
         public float maxX;

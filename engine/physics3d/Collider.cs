@@ -8,7 +8,7 @@ namespace Engine.Physics3D;
 /// queries (filtered on the object's layer) and takes part in trigger contacts. Shapes follow the object's
 /// world position and lossy scale; rotation is ignored, so every shape stays axis-aligned.
 /// </summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformWatcher
 {
     private static int _nextSerial;
     private Vector3 _center;
@@ -62,4 +62,6 @@ public abstract class Collider : Component
 
     /// <summary>Re-reads the shape at once after one of its settings changed.</summary>
     protected void ShapeChanged() => World?.Refresh(this);
+
+    void ITransformWatcher.TransformChanged() => World?.MarkMoved(Slot);
 }

@@ -14,9 +14,11 @@ namespace Engine.Physics3D;
 /// reports in the physics phase of every frame.
 /// </summary>
 /// <remarks>
-/// Moves are noticed through <see cref="Transform.Version"/>, as in <see cref="Physics2DWorld"/>: every collider
-/// is re-read once per frame (at the first query, and again in the physics phase before contacts are worked
-/// out); candidates a query meets are re-read if they moved, within a quarter-unit margin.
+/// Moves are noticed as in <see cref="Physics2DWorld"/>: a collider's transform tells the world of each change,
+/// and the colliders that moved are re-read once per frame (at the first query, and again in the physics phase
+/// before contacts are worked out); candidates a query meets are re-read if they moved, within a quarter-unit
+/// margin. The triggers are kept in a list of their own, in creation order, so contacts are looked for around
+/// them without going through every collider.
 /// A contact is a pair of colliders, at least one a trigger, whose shapes overlap at the physics phase or
 /// that a controller's move swept through since the last one. A pair reports once when it begins, to every
 /// enabled component of both objects (the earlier created collider's object first; pairs in creation order),
@@ -36,6 +38,9 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly Stack<int> _free = new();
     private readonly List<int> _reindex = new();
     private readonly List<int> _large = new();
+    private readonly List<int> _moved = new();
+
+    // Slots of the registered triggers, in creation order.
     private readonly List<int> _triggers = new();
     private readonly List<int> _sweepTriggers = new();
     private readonly List<Contact> _began = new();
@@ -43,7 +48,6 @@ public sealed class PhysicsWorld : IFrameSystem
     private readonly List<Component> _dispatch = new();
     private readonly Action<Component> _triggerEnter;
     private GameObject? _other;
-    private readonly Comparison<int> _bySerial;
     private HashSet<ulong> _contacts = new();
     private HashSet<ulong> _nextContacts = new();
     private Entry[] _entries = new Entry[256];
@@ -55,7 +59,6 @@ public sealed class PhysicsWorld : IFrameSystem
 
     public PhysicsWorld()
     {
-        _bySerial = (a, b) => _entries[a].serial.CompareTo(_entries[b].serial);
         // Made once: the object a contact is delivered about is read from _other, so delivering allocates nothing.
         _triggerEnter = c => c.InvokeTriggerEnter(_other!);
     }
@@ -70,17 +73,26 @@ public sealed class PhysicsWorld : IFrameSystem
     /// <summary>Re-reads every collider whose transform changed since it was last read.</summary>
     public void SyncTransforms()
     {
-        for (var slot = 0; slot < _highWater; slot++)
+        if (_moved.Count > 0)
         {
-            ref var e = ref _entries[slot];
-            if (e.collider is not null && e.transform!.Version != e.version)
+            // In slot order, as a check of every collider would meet them: the cells fill in the same order.
+            CollectionsMarshal.AsSpan(_moved).Sort();
+            for (var i = 0; i < _moved.Count; i++)
             {
-                ReadShape(ref e);
-                if (!e.InsideFat)
+                var slot = _moved[i];
+                ref var e = ref _entries[slot];
+                e.moved = false;
+                if (e.collider is not null && e.transform!.Version != e.version)
                 {
-                    Reindex(slot);
+                    ReadShape(ref e, slot);
+                    if (!e.InsideFat)
+                    {
+                        Reindex(slot);
+                    }
                 }
             }
+
+            _moved.Clear();
         }
 
         FlushReindex();
@@ -170,10 +182,12 @@ public sealed class PhysicsWorld : IFrameSystem
             slot = _highWater++;
         }
 
-        _entries[slot] = new Entry { collider = collider, transform = collider.Transform, serial = collider.Serial, cells = Cells.Empty };
+        // A slot still on the moved list stays there: it is looked at again at the next catch-up.
+        _entries[slot] = new Entry { collider = collider, transform = collider.Transform, serial = collider.Serial, cells = Cells.Empty, moved = _entries[slot].moved };
         collider.Slot = slot;
         collider.World = this;
-        ReadShape(ref _entries[slot]);
+        collider.Transform.AddWatcher(collider);
+        ReadShape(ref _entries[slot], slot);
         Reindex(slot);
     }
 
@@ -186,7 +200,13 @@ public sealed class PhysicsWorld : IFrameSystem
 
         var slot = collider.Slot;
         ClearCells(slot);
-        _entries[slot] = default;
+        if (_entries[slot].isTrigger)
+        {
+            RemoveTrigger(slot);
+        }
+
+        collider.Transform.RemoveWatcher(collider);
+        _entries[slot] = new Entry { moved = _entries[slot].moved };
         _free.Push(slot);
         collider.Slot = -1;
         collider.World = null;
@@ -200,10 +220,21 @@ public sealed class PhysicsWorld : IFrameSystem
         }
 
         ref var e = ref _entries[collider.Slot];
-        ReadShape(ref e);
+        ReadShape(ref e, collider.Slot);
         if (!e.InsideFat)
         {
             Reindex(collider.Slot);
+        }
+    }
+
+    /// <summary>The collider's transform changed: it is re-read at the next catch-up.</summary>
+    internal void MarkMoved(int slot)
+    {
+        ref var e = ref _entries[slot];
+        if (!e.moved)
+        {
+            e.moved = true;
+            _moved.Add(slot);
         }
     }
 
@@ -338,14 +369,57 @@ public sealed class PhysicsWorld : IFrameSystem
     private static bool BoxesOverlap(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
         aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
 
-    private static void ReadShape(ref Entry e)
+    private void ReadShape(ref Entry e, int slot)
     {
         var collider = e.collider!;
         e.shape = collider.GetWorldShape();
         e.min = e.shape.Min;
         e.max = e.shape.Max;
-        e.isTrigger = collider.IsTrigger;
         e.version = e.transform!.Version;
+        if (e.isTrigger != collider.IsTrigger)
+        {
+            e.isTrigger = collider.IsTrigger;
+            if (e.isTrigger)
+            {
+                AddTrigger(slot, e.serial);
+            }
+            else
+            {
+                RemoveTrigger(slot);
+            }
+        }
+    }
+
+    /// <summary>Where a trigger of that creation serial is, or belongs, in the trigger list.</summary>
+    private int TriggerIndex(int serial)
+    {
+        var lo = 0;
+        var hi = _triggers.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_entries[_triggers[mid]].serial < serial)
+            {
+                lo = mid + 1;
+            }
+            else
+            {
+                hi = mid;
+            }
+        }
+
+        return lo;
+    }
+
+    private void AddTrigger(int slot, int serial) => _triggers.Insert(TriggerIndex(serial), slot);
+
+    private void RemoveTrigger(int slot)
+    {
+        var i = TriggerIndex(_entries[slot].serial);
+        if (i < _triggers.Count && _triggers[i] == slot)
+        {
+            _triggers.RemoveAt(i);
+        }
     }
 
     private void RecordTouch(Collider mover, Collider trigger)
@@ -633,16 +707,6 @@ public sealed class PhysicsWorld : IFrameSystem
 
     private void FindContacts()
     {
-        _triggers.Clear();
-        for (var slot = 0; slot < _highWater; slot++)
-        {
-            if (_entries[slot].collider is not null && _entries[slot].isTrigger)
-            {
-                _triggers.Add(slot);
-            }
-        }
-
-        _triggers.Sort(_bySerial);
         _nextContacts.Clear();
         _began.Clear();
         for (var i = 0; i < _triggers.Count; i++)
@@ -761,7 +825,7 @@ public sealed class PhysicsWorld : IFrameSystem
             return;
         }
 
-        ReadShape(ref e);
+        ReadShape(ref e, slot);
         if (!e.InsideFat && !e.pendingReindex)
         {
             e.pendingReindex = true;
@@ -946,6 +1010,7 @@ public sealed class PhysicsWorld : IFrameSystem
         public bool isTrigger;
         public bool isLarge;
         public bool pendingReindex;
+        public bool moved;
 
         public readonly bool InsideFat =>
             min.X >= fatMin.X && min.Y >= fatMin.Y && min.Z >= fatMin.Z && max.X <= fatMax.X && max.Y <= fatMax.Y && max.Z <= fatMax.Z;

@@ -11,6 +11,7 @@ public abstract class Component
 {
     private bool _enabled = true;
     private GameObject? _gameObject;
+    private UpdateKind _updateKind;
 
     /// <summary>The object this component is attached to.</summary>
     public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
@@ -32,6 +33,26 @@ public abstract class Component
     internal bool DestroyPending { get; set; }
     internal bool StartQueued { get; set; }
     internal List<Routine>? RoutineList { get; set; }
+
+    /// <summary>On the host's list of components the update step visits.</summary>
+    internal bool InUpdateList { get; set; }
+
+    /// <summary>Waiting for the update list to look at it again (it may have joined or moved in the tree).</summary>
+    internal bool UpdatePending { get; set; }
+
+    /// <summary>Whether the component's type overrides <see cref="Update"/>; worked out once per type.</summary>
+    internal bool HasUpdate
+    {
+        get
+        {
+            if (_updateKind == UpdateKind.Unknown)
+            {
+                _updateKind = UpdateRegistry.OverridesUpdate(GetType()) ? UpdateKind.Overrides : UpdateKind.None;
+            }
+
+            return _updateKind == UpdateKind.Overrides;
+        }
+    }
 
     /// <summary>
     /// Switches the component on or off. Turning it off runs its disable hook (when it was enabled) and keeps
@@ -176,4 +197,11 @@ public abstract class Component
         where T : class => GameObject.GetComponentInParent<T>(includeInactive);
 
     public override string ToString() => _gameObject is null ? GetType().Name : $"{_gameObject.Name} ({GetType().Name})";
+
+    private enum UpdateKind : byte
+    {
+        Unknown,
+        None,
+        Overrides,
+    }
 }

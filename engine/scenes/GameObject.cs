@@ -58,6 +58,8 @@ public sealed class GameObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    internal List<Component> ComponentList => _components;
+
     /// <summary>Switches the object on or off; enable and disable hooks of the subtree follow at once.</summary>
     public void SetActive(bool value)
     {
@@ -259,8 +261,13 @@ public sealed class GameObject
 
         if (Transform.Parent is null)
         {
+            var updates = Host.Lifecycle.Updates;
+            var wasReachable = updates.IsReachable(this);
             Scene.RemoveRoot(this);
             scene.AddRoot(this);
+            SetSceneRecursive(scene);
+            updates.SubtreeMoved(this, wasReachable);
+            return;
         }
 
         SetSceneRecursive(scene);

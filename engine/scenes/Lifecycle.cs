@@ -20,6 +20,9 @@ internal sealed class Lifecycle
 
     public bool IsBuilding => _buildDepth > 0;
 
+    /// <summary>What the update step visits; the hooks below keep it current.</summary>
+    public UpdateRegistry Updates { get; set; } = null!;
+
     private bool IsDeferred(GameObject go) => _buildDepth > 0 || go.Scene.IsStaged;
 
     public void BeginBuild() => _buildDepth++;
@@ -102,6 +105,7 @@ internal sealed class Lifecycle
             }
 
             obj.ActiveInHierarchy = shouldBeActive;
+            Updates.ActivityChanged(obj);
             if (deferred)
             {
                 continue;
@@ -215,12 +219,15 @@ internal sealed class Lifecycle
             _startQueue.Add(c);
         }
 
+        Updates.Touch(c);
+
         Guard(c, static c => c.InvokeOnEnable(), "OnEnable");
     }
 
-    private static void Disable(Component c)
+    private void Disable(Component c)
     {
         c.IsEnabledNow = false;
+        Updates.Touch(c);
         Guard(c, static c => c.InvokeOnDisable(), "OnDisable");
     }
 
@@ -235,6 +242,7 @@ internal sealed class Lifecycle
             if (c.State == LifecycleState.Awoken && c.IsEnabledNow && c.IsAlive)
             {
                 c.State = LifecycleState.Started;
+                Updates.Touch(c);
                 Guard(c, static c => c.InvokeStart(), "Start");
             }
         }
@@ -245,6 +253,7 @@ internal sealed class Lifecycle
     public void QueueDestroy(GameObject go)
     {
         MarkDead(go);
+        Updates.ObjectsDied();
         _pendingObjects.Add(go);
     }
 
@@ -292,7 +301,7 @@ internal sealed class Lifecycle
         }
     }
 
-    private static void DestroyComponentNow(Component c)
+    private void DestroyComponentNow(Component c)
     {
         if (c.State == LifecycleState.Destroyed || !c.HasObject)
         {
@@ -324,6 +333,7 @@ internal sealed class Lifecycle
         }
 
         MarkDead(go);
+        Updates.ObjectsDied();
         var list = Rent();
         CollectTree(go, list);
         foreach (var obj in list)
@@ -362,11 +372,14 @@ internal sealed class Lifecycle
         Return(list);
     }
 
-    /// <summary>Appends the live, enabled, started components of the tree below <paramref name="go"/> in tree order.</summary>
-    public static void CollectUpdatable(GameObject go, List<Component> into) => CollectEnabled(go, into, startedOnly: true);
+    /// <summary>
+    /// Appends the live, enabled, started components of the tree below <paramref name="go"/> in tree order; with
+    /// <paramref name="updatersOnly"/> only those whose type overrides Update.
+    /// </summary>
+    public static void CollectUpdatable(GameObject go, List<Component> into, bool updatersOnly) => CollectEnabled(go, into, startedOnly: true, updatersOnly);
 
     /// <summary>Appends the enabled components of the active tree under <paramref name="go"/>, in tree order; with <paramref name="startedOnly"/> only those whose Start ran.</summary>
-    public static void CollectEnabled(GameObject go, List<Component> into, bool startedOnly)
+    public static void CollectEnabled(GameObject go, List<Component> into, bool startedOnly, bool updatersOnly = false)
     {
         if (!go.ActiveInHierarchy || !go.IsAlive)
         {
@@ -377,7 +390,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c.IsEnabledNow && (!startedOnly || c.State == LifecycleState.Started))
+            if (c.IsEnabledNow && (!startedOnly || c.State == LifecycleState.Started) && (!updatersOnly || c.HasUpdate))
             {
                 into.Add(c);
             }
@@ -386,7 +399,7 @@ internal sealed class Lifecycle
         var children = go.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
-            CollectEnabled(children[i].GameObject, into, startedOnly);
+            CollectEnabled(children[i].GameObject, into, startedOnly, updatersOnly);
         }
     }
 

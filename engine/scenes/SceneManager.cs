@@ -150,6 +150,7 @@ public sealed class SceneManager
 
     private void Activate(Scene scene)
     {
+        _host.Lifecycle.Updates.SceneChanged();
         Unload(ActiveScene);
         ActiveScene = scene;
         scene.IsLoaded = true;
@@ -175,19 +176,22 @@ public sealed class SceneManager
         scene.IsLoaded = false;
     }
 
-    /// <summary>Appends the live, enabled, started components of the loaded scenes in tree order (persistent scene first).</summary>
-    internal void CollectUpdatable(List<Component> into)
+    /// <summary>
+    /// Appends the live, enabled, started components of the loaded scenes in tree order (persistent scene first),
+    /// walking every object; with <paramref name="updatersOnly"/> only those whose type overrides Update.
+    /// </summary>
+    internal void CollectUpdatable(List<Component> into, bool updatersOnly)
     {
         var roots = PersistentScene.RootList;
         for (var i = 0; i < roots.Count; i++)
         {
-            Lifecycle.CollectUpdatable(roots[i], into);
+            Lifecycle.CollectUpdatable(roots[i], into, updatersOnly);
         }
 
         roots = ActiveScene.RootList;
         for (var i = 0; i < roots.Count; i++)
         {
-            Lifecycle.CollectUpdatable(roots[i], into);
+            Lifecycle.CollectUpdatable(roots[i], into, updatersOnly);
         }
     }
 

@@ -15,8 +15,10 @@ public class Transform : Component
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private bool _worldDirty = true;
+    private ITransformWatcher[]? _watchers;
+    private int _watcherCount;
 
-    /// <summary>Grows every time this transform or one of its ancestors changes; physics uses it to notice moves.</summary>
+    /// <summary>Grows every time this transform or one of its ancestors changes; physics compares it to see whether a collider moved.</summary>
     public int Version { get; private set; }
 
     public Transform? Parent { get; private set; }
@@ -184,6 +186,8 @@ public class Transform : Component
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
+        var updates = GameObject.Host.Lifecycle.Updates;
+        var wasReachable = updates.IsReachable(GameObject);
 
         Detach();
         Parent = parent;
@@ -197,6 +201,7 @@ public class Transform : Component
             GameObject.Scene?.AddRoot(GameObject);
         }
 
+        updates.SubtreeMoved(GameObject, wasReachable);
         if (worldPositionStays)
         {
             Position = worldPos;
@@ -224,6 +229,8 @@ public class Transform : Component
         {
             GameObject.Scene?.MoveRootToEnd(GameObject);
         }
+
+        GameObject.Host.Lifecycle.Updates.SubtreeMoved(GameObject, wasReachable: true);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -237,6 +244,7 @@ public class Transform : Component
 
         Parent._children.Remove(this);
         Parent._children.Insert(Mathf.Clamp(index, 0, Parent._children.Count), this);
+        GameObject.Host.Lifecycle.Updates.SubtreeMoved(GameObject, wasReachable: true);
     }
 
     public int GetSiblingIndex() => Parent is null ? GameObject.Scene?.IndexOfRoot(GameObject) ?? 0 : Parent._children.IndexOf(this);
@@ -284,6 +292,31 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Asks for <see cref="ITransformWatcher.TransformChanged"/> on every change of this transform or an ancestor.</summary>
+    internal void AddWatcher(ITransformWatcher watcher)
+    {
+        _watchers ??= new ITransformWatcher[2];
+        if (_watcherCount == _watchers.Length)
+        {
+            Array.Resize(ref _watchers, _watcherCount * 2);
+        }
+
+        _watchers[_watcherCount++] = watcher;
+    }
+
+    internal void RemoveWatcher(ITransformWatcher watcher)
+    {
+        for (var i = 0; i < _watcherCount; i++)
+        {
+            if (_watchers![i] == watcher)
+            {
+                _watchers[i] = _watchers[--_watcherCount];
+                _watchers[_watcherCount] = null!;
+                return;
+            }
+        }
+    }
+
     /// <summary>Marks the cached world values of this transform and its descendants as stale.</summary>
     protected void Invalidate()
     {
@@ -292,6 +325,11 @@ public class Transform : Component
         for (var i = 0; i < _children.Count; i++)
         {
             _children[i].Invalidate();
+        }
+
+        for (var i = 0; i < _watcherCount; i++)
+        {
+            _watchers![i].TransformChanged();
         }
 
         OnInvalidated();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Physics2D;
+using Engine.Random;
 using Engine.Scenes;
 using Engine.Tests.Support;
 using static Engine.Physics2D.Physics2D;
@@ -18,6 +19,19 @@ public class Physics2DTests
         ParentDeactivated,
         DestroyedThisFrame,
         DestroyedLastFrame,
+    }
+
+    public enum Change
+    {
+        MovedItself,
+        MovedByItsParent,
+        MovedByItsGrandparentsScale,
+        MovedWhileDisabled,
+        MovedWhileItsObjectWasInactive,
+        MovedFramesBeforeTheNextQuery,
+        ReparentedUnderAMovedObject,
+        Disabled,
+        Destroyed,
     }
 
     public enum Move
@@ -214,6 +228,139 @@ public class Physics2DTests
         Assert.Null(OverlapCircle(Vector2.Zero, 0.1f, Tiles));
     }
 
+    [Theory]
+    [InlineData(Change.MovedItself, 9f, 4f)]
+    [InlineData(Change.MovedByItsParent, 9f, 4f)]
+    [InlineData(Change.MovedByItsGrandparentsScale, 9f, 0f)]
+    [InlineData(Change.MovedWhileDisabled, 9f, 4f)]
+    [InlineData(Change.MovedWhileItsObjectWasInactive, 9f, 4f)]
+    [InlineData(Change.MovedFramesBeforeTheNextQuery, 9f, 4f)]
+    [InlineData(Change.ReparentedUnderAMovedObject, 9f, 4f)]
+    [InlineData(Change.Disabled, float.NaN, float.NaN)]
+    [InlineData(Change.Destroyed, float.NaN, float.NaN)]
+    public void AChangedColliderIsFoundWhereItIsNowAndNowhereElse(Change change, float x, float y)
+    {
+        using var t = new TestHost();
+        var grandparent = new GameObject("grandparent");
+        var parent = new GameObject("parent");
+        parent.Transform.SetParent(grandparent.Transform);
+        var tile = Tile(1, 0, 0.45f, parent.Transform);
+        var bystander = Tile(-3, 0, 0.45f);
+        var other = new GameObject("other");
+        other.Transform.Position = new Vector3(8, 4, 0);
+        Assert.Equal(tile, OverlapCircle(new Vector2(1, 0), 0.1f, Tiles));
+        t.Step();
+
+        switch (change)
+        {
+            case Change.MovedItself: tile.Transform.Position = new Vector3(9, 4, 0); break;
+            case Change.MovedByItsParent: parent.Transform.Position = new Vector3(8, 4, 0); break;
+            case Change.MovedByItsGrandparentsScale: grandparent.Transform.LocalScale = new Vector3(9, 1, 1); break;
+            case Change.MovedWhileDisabled:
+                tile.Enabled = false;
+                parent.Transform.Position = new Vector3(8, 4, 0);
+                Assert.Null(OverlapCircle(new Vector2(9, 4), 0.1f, Tiles));
+                t.Step();
+                tile.Enabled = true;
+                break;
+            case Change.MovedWhileItsObjectWasInactive:
+                tile.GameObject.SetActive(false);
+                parent.Transform.Position = new Vector3(8, 4, 0);
+                t.Step();
+                tile.GameObject.SetActive(true);
+                break;
+            case Change.MovedFramesBeforeTheNextQuery:
+                parent.Transform.Position = new Vector3(8, 4, 0);
+                t.Step(5);
+                break;
+            case Change.ReparentedUnderAMovedObject:
+                tile.Transform.SetParent(other.Transform, worldPositionStays: false);
+                tile.Transform.LocalPosition = Vector3.Zero;
+                t.Step();
+                other.Transform.Position = new Vector3(9, 4, 0);
+                break;
+            case Change.Disabled: tile.Enabled = false; break;
+            case Change.Destroyed: GameObject.Destroy(tile.GameObject); break;
+        }
+
+        t.Step();
+
+        // The new place first: a query at the old place would meet the stale entry and refile it.
+        Assert.Equal(float.IsNaN(x) ? null : tile, OverlapCircle(float.IsNaN(x) ? new Vector2(9, 4) : new Vector2(x, y), 0.1f, Tiles));
+        Assert.Equal(float.IsNaN(x) ? null : tile, Raycast(new Vector2(4, float.IsNaN(y) ? 4 : y), Vector2.UnitX, 10f, Tiles).Collider);
+        Assert.Null(OverlapCircle(new Vector2(1, 0), 0.1f, Tiles));
+        Assert.Equal(bystander, OverlapCircle(new Vector2(-3, 0), 0.1f, Tiles));
+    }
+
+    [Theory]
+    [InlineData(1UL)]
+    [InlineData(2UL)]
+    [InlineData(3UL)]
+    public void AfterAnyMixOfMovesEveryQueryAnswersAsACheckOfEveryColliderWould(ulong seed)
+    {
+        using var t = new TestHost(seed: seed);
+        var random = new RandomSource(seed);
+        var parents = new List<GameObject>();
+        for (var i = 0; i < 6; i++)
+        {
+            parents.Add(new GameObject($"parent{i}"));
+        }
+
+        var tiles = new List<BoxCollider2D>();
+        void Spawn()
+        {
+            var parent = random.Range(0, 3) == 0 ? null : parents[random.Range(0, parents.Count)].Transform;
+            var tile = Tile(0, 0, random.Range(0.1f, 0.8f), parent);
+            tile.Transform.Position = new Vector3(random.Range(-20f, 20f), random.Range(-20f, 20f), 0);
+            tiles.Add(tile);
+        }
+
+        for (var i = 0; i < 80; i++)
+        {
+            Spawn();
+        }
+
+        for (var frame = 0; frame < 300; frame++)
+        {
+            tiles.RemoveAll(c => !c.IsAlive);
+            for (var k = 0; k < 6; k++)
+            {
+                var tile = tiles[random.Range(0, tiles.Count)];
+                var parent = parents[random.Range(0, parents.Count)];
+                switch (random.Range(0, 9))
+                {
+                    case 0: tile.Transform.Position = new Vector3(random.Range(-20f, 20f), random.Range(-20f, 20f), 0); break;
+                    case 1: tile.Transform.Translate(new Vector3(random.Range(-0.3f, 0.3f), random.Range(-0.3f, 0.3f), 0)); break;
+                    case 2: parent.Transform.Position = new Vector3(random.Range(-5f, 5f), random.Range(-5f, 5f), 0); break;
+                    case 3: parent.Transform.LocalScale = new Vector3(random.Range(0.5f, 2f), random.Range(0.5f, 2f), 1); break;
+                    case 4: tile.Enabled = !tile.Enabled; break;
+                    case 5: tile.GameObject.SetActive(!tile.GameObject.ActiveSelf); break;
+                    case 6: parent.SetActive(!parent.ActiveSelf); break;
+                    case 7: GameObject.Destroy(tile.GameObject); Spawn(); break;
+                    default: tile.Transform.SetParent(random.Range(0, 2) == 0 ? null : parent.Transform); break;
+                }
+            }
+
+            // A new frame, or within the frame a catch-up: a jump after the frame's first query waits for either.
+            if (random.Range(0, 2) == 0)
+            {
+                t.Step();
+            }
+            else
+            {
+                SyncTransforms();
+            }
+
+            for (var q = 0; q < 10; q++)
+            {
+                var point = new Vector2(random.Range(-22f, 22f), random.Range(-22f, 22f));
+                var radius = random.Range(0f, 3f);
+                Assert.Equal(EarliestWithin(tiles, point, radius), OverlapCircle(point, radius, Tiles));
+                Assert.Equal(EarliestWithin(tiles, point, 0f), Raycast(point, Vector2.Zero, 1f, Tiles).Collider);
+            }
+        }
+    }
+
     [Fact]
     public void ScaleAndOffsetShapeTheBox()
     {
@@ -267,6 +414,29 @@ public class Physics2DTests
             var right = tiles.GetValueOrDefault((x + 1, y));
             Assert.Equal(right, OverlapCircle(new Vector2(x + 0.75f, y), 0.1f, Tiles));
         }
+    }
+
+    /// <summary>The earliest-created live, enabled collider within the radius, found by looking at every one.</summary>
+    private static Collider2D? EarliestWithin(List<BoxCollider2D> colliders, Vector2 p, float radius)
+    {
+        Collider2D? best = null;
+        foreach (var c in colliders)
+        {
+            if (!c.IsEnabledNow || !c.IsAlive || (best is not null && best.Serial < c.Serial))
+            {
+                continue;
+            }
+
+            c.GetWorldBounds(out var minX, out var minY, out var maxX, out var maxY);
+            var dx = MathF.Max(MathF.Max(minX - p.X, 0f), p.X - maxX);
+            var dy = MathF.Max(MathF.Max(minY - p.Y, 0f), p.Y - maxY);
+            if ((dx * dx) + (dy * dy) <= radius * radius && (radius > 0f || (p.X >= minX && p.X <= maxX && p.Y >= minY && p.Y <= maxY)))
+            {
+                best = c;
+            }
+        }
+
+        return best;
     }
 
     private static Dictionary<(int X, int Y), BoxCollider2D> Board(int width, int height, float halfExtent)

@@ -102,6 +102,40 @@ public class TriggerContactTests
         Assert.Equal(6f, runner.Transform.Position.X);
     }
 
+    [Fact]
+    public void TriggersMovedByTheirParentOrMadeTriggersLaterReportLikeAnyOther()
+    {
+        using var t = new TestHost();
+        var journal = new List<string>();
+        var filler = Enumerable.Range(0, 4).Select(i => Body($"filler{i}", new Vector3(50 + (3 * i), 0, 0), null)).ToList();
+        GameObject.Destroy(filler[1].GameObject);
+        GameObject.Destroy(filler[3].GameObject);
+        t.Step();
+
+        // Taking the freed places: later-made colliders sit before earlier ones in the world's slots.
+        var rig = new GameObject("rig");
+        var blade = Body("blade", new Vector3(-4, 0, 0), journal);
+        blade.IsTrigger = true;
+        blade.Transform.SetParent(rig.Transform);
+        var spikes = Body("spikes", new Vector3(4, 0, 0), journal);
+        var crate = Body("crate", Vector3.Zero, journal);
+        t.Step();
+        journal.Add("|");
+
+        rig.Transform.Position = new Vector3(4, 0, 0);
+        spikes.IsTrigger = true;
+        spikes.Transform.Position = new Vector3(0.5f, 0, 0);
+        t.Step();
+        journal.Add("|");
+
+        spikes.IsTrigger = false;
+        t.Step();
+        spikes.IsTrigger = true;
+        t.Step();
+
+        Assert.Equal("| blade<spikes spikes<blade blade<crate crate<blade spikes<crate crate<spikes | spikes<crate crate<spikes", string.Join(" ", journal));
+    }
+
     private static BoxCollider Body(string name, Vector3 at, List<string>? journal, Vector3? size = null)
     {
         var go = new GameObject(name);
