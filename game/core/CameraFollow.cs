@@ -1,54 +1,481 @@
 using System.Numerics;
+using Engine.Input;
 using Engine.Mathematics;
+using Engine.Physics3D;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Time;
 
 namespace Tarn.Core;
 
-/// <summary>Keeps the runner a little left of centre so the next board is always in view; moves along x only.</summary>
+/// <summary>
+/// Frames what the player needs: the runner, the board ahead of it with the pits, spikes and blades of that stretch,
+/// the goal once it is near, and the nearest shredder once it closes in (sooner when it fits). The zoom comes from
+/// those boxes, between limits on how much the screen's shorter side shows, and the boxes stay below the interface's
+/// bar along the top. Position and zoom follow with a smooth damp on unscaled time, so the view still settles while
+/// the game is paused; the view snaps at the level's start.
+/// </summary>
 public class CameraFollow : Component
 {
+    /// <summary>The runner; found by itself when unset.</summary>
     public Transform? target;
+
+    /// <summary>Room kept in view ahead of the runner, in world units.</summary>
     public float leadX = 2.2f;
     public float smoothTime = 0.35f;
+
+    /// <summary>The view's centre never goes left of this.</summary>
     public float minX = float.NegativeInfinity;
 
-    private float _velocity;
+    /// <summary>Room kept around what is framed, in world units.</summary>
+    public float margin = 0.5f;
+
+    /// <summary>The fewest world units the screen's shorter side shows: the closest the view comes.</summary>
+    public float minShortSide = 8.5f;
+
+    /// <summary>What may be framed when it fits keeps the shorter side within this many units.</summary>
+    public float comfortShortSide = 13.5f;
+
+    /// <summary>The most world units the shorter side ever shows, whatever must be framed.</summary>
+    public float maxShortSide = 26f;
+
+    /// <summary>How far beyond the last board's far edge the goal still counts as near.</summary>
+    public float goalReach = 8f;
+
+    /// <summary>A shredder whose teeth come this close behind the runner is framed before the goal.</summary>
+    public float hazardReach = 6f;
+
+    /// <summary>How much of a framed shredder shows behind its teeth.</summary>
+    public float shredderShown = 1.5f;
+
+    /// <summary>The height of the interface's bar along the top, in pixels of the reference canvas.</summary>
+    public float topInset = 340f;
+    public Vector2 referenceResolution = new(1080f, 1920f);
+
+    /// <summary>The share of spare height that goes above what is framed; the rest goes below.</summary>
+    public float verticalBias = 0.5f;
+
+    /// <summary>Seconds the view holds still under a held pointer, so the tile pressed stays under it.</summary>
+    public float holdWhilePressed = 0.75f;
+
+    /// <summary>Swap feedback shakes this one; its local offset is added to the camera's place.</summary>
+    public Transform? shake;
+
+    /// <summary>Scaled with the zoom, so the sky always covers the view and the sun keeps its place on screen.</summary>
+    public Transform? backdrop;
+
+    /// <summary>The zoom (half the view's height) at which the backdrop has its own size.</summary>
+    public float backdropSize = 7.2f;
+
+    /// <summary>Room kept behind the runner's centre and the height of its figure.</summary>
+    private const float RunnerBack = 0.6f;
+    private const float RunnerTop = RunnerBody.Height + 0.3f;
+
+    /// <summary>A pit without spikes shows this deep.</summary>
+    private const float PitShown = 2.5f;
+
+    private static readonly Comparison<Grid> _byLeftEdge = (a, b) => a.Transform.Position.X.CompareTo(b.Transform.Position.X);
+
+    private readonly List<Grid> _boards = new();
+    private readonly List<Shredder> _shredders = new();
+    private readonly List<(Transform Drill, float Radius)> _drills = new();
+    private readonly List<Area> _dangers = new();
+    private Camera? _camera;
+    private Level? _level;
+    private Goal? _goal;
+    private Vector2 _rest;
+    private float _size;
+    private Vector2 _velocity;
+    private float _sizeVelocity;
+    private float _heldFor;
+    private bool _snapped;
+    private Area _framed;
+
+    /// <summary>The camera moved; the one on this object.</summary>
+    public Camera? View => _camera;
+
+    /// <summary>The box framed now (before the margin), as its lower-left and upper-right corners.</summary>
+    public (Vector2 Min, Vector2 Max) Framed => (new Vector2(_framed.MinX, _framed.MinY), new Vector2(_framed.MaxX, _framed.MaxY));
+
+    /// <summary>The board the runner has still to cross, nearest first; null past the last one.</summary>
+    public Grid? BoardAhead { get; private set; }
+
+    /// <summary>The shredder nearest behind the runner, or null.</summary>
+    public Shredder? NearestShredder { get; private set; }
+
+    /// <summary>Whether the goal is near and so framed.</summary>
+    public bool FramesGoal { get; private set; }
+
+    /// <summary>Whether the nearest shredder is framed.</summary>
+    public bool FramesShredder { get; private set; }
+
+    /// <summary>The share of the screen's height under the interface's bar along the top.</summary>
+    public float TopShare
+    {
+        get
+        {
+            if (_camera is null)
+            {
+                return 0f;
+            }
+
+            var scale = MathF.Min(_camera.PixelWidth / referenceResolution.X, _camera.PixelHeight / referenceResolution.Y);
+            return Mathf.Clamp(topInset * scale / _camera.PixelHeight, 0f, 0.5f);
+        }
+    }
+
+    /// <summary>The world rectangle in view and not under the bar along the top.</summary>
+    public (Vector2 Min, Vector2 Max) ClearView
+    {
+        get
+        {
+            if (_camera is null)
+            {
+                return (Vector2.Zero, Vector2.Zero);
+            }
+
+            var (min, max) = _camera.ViewBounds;
+            return (min, new Vector2(max.X, max.Y - (2f * _camera.OrthographicSize * TopShare)));
+        }
+    }
+
+    /// <summary>The world x of the nearest shredder's teeth; negative infinity without one.</summary>
+    public float ShredderTeethX => NearestShredder is { } s ? LevelShapes.ShredderFront(s.Transform.Position.X) + LevelShapes.ShredderTeeth : float.NegativeInfinity;
+
+    protected override void Awake() => _camera = GetComponent<Camera>();
 
     protected override void Start()
     {
-        target ??= GameObject.FindFirstObjectOfType<PlayerCharacter>()?.Transform;
+        _rest = new Vector2(Transform.Position.X, Transform.Position.Y);
+        _size = _camera?.OrthographicSize ?? backdropSize;
         Snap();
     }
 
     /// <summary>Places the camera at once where it is heading.</summary>
     public void Snap()
     {
-        if (target is null)
+        if (!Resolve())
         {
             return;
         }
 
-        var p = Transform.Position;
-        Transform.Position = new Vector3(Math.Max(minX, target.Position.X + leadX), p.Y, p.Z);
-        _velocity = 0f;
+        Aim(out _rest, out _size);
+        _velocity = Vector2.Zero;
+        _sizeVelocity = 0f;
+        _snapped = true;
+        Apply();
     }
 
     protected override void Update()
     {
+        if (!Resolve())
+        {
+            return;
+        }
+
+        if (!_snapped)
+        {
+            Snap();
+            return;
+        }
+
+        // Unscaled so the view still settles while the game is paused.
+        var dt = Clock.UnscaledDeltaTime;
+        if (Input.PointerHeld && _heldFor < holdWhilePressed)
+        {
+            _heldFor += dt;
+            Apply();
+            return;
+        }
+
+        if (!Input.PointerHeld)
+        {
+            _heldFor = 0f;
+        }
+
+        Aim(out var goal, out var size);
+        _rest = new Vector2(
+            Mathf.SmoothDamp(_rest.X, goal.X, ref _velocity.X, smoothTime, dt),
+            Mathf.SmoothDamp(_rest.Y, goal.Y, ref _velocity.Y, smoothTime, dt));
+        _size = Mathf.SmoothDamp(_size, size, ref _sizeVelocity, smoothTime, dt);
+        Apply();
+    }
+
+    private bool Resolve()
+    {
+        _camera ??= GetComponent<Camera>();
+        var level = LevelManager.Instance is { IsAlive: true } levels ? levels.CurrentLevel : null;
+        if (level is { IsAlive: false })
+        {
+            level = null;
+        }
+
+        if (!ReferenceEquals(level, _level))
+        {
+            Collect(level);
+            // A new level starts from its own framing, not from a glide across from the last one.
+            _snapped = false;
+        }
+
         if (target is null || !target.IsAlive)
         {
             target = GameObject.FindFirstObjectOfType<PlayerCharacter>()?.Transform;
-            if (target is null)
+        }
+
+        return target is not null && _camera is not null;
+    }
+
+    private void Apply()
+    {
+        var offset = shake is { IsAlive: true } ? shake.LocalPosition : Vector3.Zero;
+        Transform.Position = new Vector3(_rest.X + offset.X, _rest.Y + offset.Y, Transform.Position.Z);
+        if (_camera is not null)
+        {
+            _camera.OrthographicSize = _size;
+        }
+
+        if (backdrop is { IsAlive: true })
+        {
+            var s = _size / backdropSize;
+            backdrop.LocalScale = new Vector3(s, s, 1f);
+        }
+    }
+
+    /// <summary>Where the view's centre should be and how large the view should be, from what matters now.</summary>
+    private void Aim(out Vector2 centre, out float size)
+    {
+        var camera = _camera!;
+        var aspect = camera.Aspect;
+        var top = TopShare;
+        // The shorter side of the view is 2 × size × min(aspect, 1).
+        var shortSide = 2f * MathF.Min(aspect, 1f);
+        var minSize = minShortSide / shortSide;
+        var comfort = MathF.Max(minSize, comfortShortSide / shortSide);
+        var maxSize = MathF.Max(comfort, maxShortSide / shortSide);
+
+        var r = target!.Position;
+        var back = r.X - RunnerBack;
+        var must = new Area(back, r.Y, r.X + MathF.Max(leadX, RunnerBack), r.Y + RunnerTop);
+
+        BoardAhead = null;
+        Grid? last = null;
+        for (var i = 0; i < _boards.Count; i++)
+        {
+            var board = _boards[i];
+            if (!board.IsAlive)
             {
-                return;
+                continue;
+            }
+
+            var area = BoardArea(board);
+            if (area.MaxX > back && BoardAhead is null)
+            {
+                BoardAhead = board;
+                must = must.Union(area);
+            }
+
+            last = board;
+        }
+
+        AddDangers(ref must);
+
+        // The goal is near once no board is left, or the board ahead is the last and the goal stands close past it.
+        var goalNear = false;
+        var goalArea = default(Area);
+        if (_goal is { IsAlive: true })
+        {
+            var (gMin, gMax) = LevelShapes.GoalLook(_goal.Transform.Position.X);
+            goalArea = new Area(gMin.X, gMin.Y, gMax.X, gMax.Y);
+            goalNear = BoardAhead is null || (ReferenceEquals(BoardAhead, last) && goalArea.MinX - BoardArea(BoardAhead).MaxX <= goalReach);
+        }
+
+        NearestShredder = Nearest(r.X);
+        var shredderArea = default(Area);
+        var shredderNear = false;
+        if (NearestShredder is not null)
+        {
+            var teeth = ShredderTeethX;
+            shredderArea = new Area(teeth - shredderShown, must.MinY, teeth, must.MaxY);
+            shredderNear = back - teeth <= hazardReach;
+        }
+
+        FramesGoal = false;
+        FramesShredder = false;
+        if (shredderNear)
+        {
+            must = must.Union(shredderArea);
+            FramesShredder = true;
+        }
+
+        if (goalNear)
+        {
+            var with = must.Union(goalArea);
+            // A closing shredder comes first: the goal joins it only when both fit comfortably.
+            if (!shredderNear || Fit(with, aspect, top) <= comfort)
+            {
+                must = with;
+                FramesGoal = true;
+                AddDangers(ref must);
             }
         }
 
-        var p = Transform.Position;
-        var goal = Math.Max(minX, target.Position.X + leadX);
-        // Unscaled so the view still settles while the game is paused.
-        var x = Mathf.SmoothDamp(p.X, goal, ref _velocity, smoothTime, Clock.UnscaledDeltaTime);
-        Transform.Position = new Vector3(x, p.Y, p.Z);
+        if (NearestShredder is not null && !shredderNear)
+        {
+            var with = must.Union(shredderArea);
+            if (Fit(with, aspect, top) <= comfort)
+            {
+                must = with;
+                FramesShredder = true;
+            }
+        }
+
+        _framed = must;
+        size = Mathf.Clamp(Fit(must, aspect, top), minSize, maxSize);
+
+        // Spare height is shared above and below what is framed, inside the part of the view under the bar.
+        var height = 2f * size;
+        var spare = MathF.Max(0f, height * (1f - top) - must.Height - (2f * margin));
+        var bottom = must.MinY - margin - (spare * (1f - verticalBias));
+        centre = new Vector2(MathF.Max(minX, (must.MinX + must.MaxX) / 2f), bottom + size);
+    }
+
+    /// <summary>The zoom that shows the box with its margin, under the bar along the top.</summary>
+    private float Fit(in Area area, float aspect, float top)
+    {
+        var byWidth = (area.Width + (2f * margin)) / (2f * aspect);
+        var byHeight = (area.Height + (2f * margin)) / (2f * (1f - top));
+        return MathF.Max(byWidth, byHeight);
+    }
+
+    /// <summary>Adds the pits, spikes and blades that lie along the stretch already framed.</summary>
+    private void AddDangers(ref Area must)
+    {
+        var from = must.MinX;
+        var to = must.MaxX;
+        for (var i = 0; i < _dangers.Count; i++)
+        {
+            if (_dangers[i].OverlapsX(from, to))
+            {
+                must = must.Union(_dangers[i]);
+            }
+        }
+
+        for (var i = 0; i < _drills.Count; i++)
+        {
+            var (drill, radius) = _drills[i];
+            if (!drill.IsAlive)
+            {
+                continue;
+            }
+
+            var p = drill.Position;
+            var area = new Area(p.X - radius, p.Y - radius, p.X + radius, p.Y + radius);
+            if (area.OverlapsX(from, to))
+            {
+                must = must.Union(area);
+            }
+        }
+    }
+
+    private Shredder? Nearest(float runnerX)
+    {
+        Shredder? nearest = null;
+        for (var i = 0; i < _shredders.Count; i++)
+        {
+            var s = _shredders[i];
+            if (s.IsAlive && s.Transform.Position.X < runnerX && (nearest is null || s.Transform.Position.X > nearest.Transform.Position.X))
+            {
+                nearest = s;
+            }
+        }
+
+        return nearest;
+    }
+
+    private static Area BoardArea(Grid board)
+    {
+        var p = board.Transform.Position;
+        var (min, max) = LevelShapes.BoardLook(new Vector2(p.X, p.Y), board.GridSize.X, board.GridSize.Y);
+        return new Area(min.X, min.Y, max.X, max.Y);
+    }
+
+    /// <summary>Takes the level's pieces once, so framing them each frame only reads their places.</summary>
+    private void Collect(Level? level)
+    {
+        _level = level;
+        _boards.Clear();
+        _shredders.Clear();
+        _drills.Clear();
+        _dangers.Clear();
+        _goal = null;
+        if (level is null)
+        {
+            return;
+        }
+
+        var root = level.GameObject;
+        _boards.AddRange(root.GetComponentsInChildren<Grid>(true));
+        _boards.Sort(_byLeftEdge);
+        _shredders.AddRange(root.GetComponentsInChildren<Shredder>(true));
+        foreach (var drill in root.GetComponentsInChildren<Drill>(true))
+        {
+            var radius = drill.GetComponent<SphereCollider>()?.Radius ?? 0.5f;
+            // The blade is drawn a little larger than what it kills with.
+            _drills.Add((drill.Transform, radius * 1.1f));
+        }
+
+        _goal = root.GetComponentInChildren<Goal>(true);
+        if (root.GetComponent<LevelInfo>()?.puzzle is not { } puzzle)
+        {
+            return;
+        }
+
+        var origin = root.Transform.Position;
+        foreach (var (x, y, width, height) in puzzle.Spikes)
+        {
+            _dangers.Add(new Area(origin.X + x, origin.Y + y, origin.X + x + width, origin.Y + y + height));
+        }
+
+        AddPits(puzzle.Ground, origin);
+    }
+
+    /// <summary>Each gap between stretches of ground is a pit, shown down to its spikes (or a little way when it has none).</summary>
+    private void AddPits(IReadOnlyList<(float From, float To)> ground, Vector3 origin)
+    {
+        var spans = new List<(float From, float To)>(ground);
+        spans.Sort((a, b) => a.From.CompareTo(b.From));
+        var spikes = _dangers.Count;
+        var edge = float.NegativeInfinity;
+        foreach (var (from, to) in spans)
+        {
+            if (from > edge && float.IsFinite(edge))
+            {
+                var pit = new Area(origin.X + edge, origin.Y - PitShown, origin.X + from, origin.Y);
+                for (var k = 0; k < spikes; k++)
+                {
+                    if (_dangers[k].OverlapsX(pit.MinX, pit.MaxX))
+                    {
+                        pit = pit.Union(new Area(pit.MinX, _dangers[k].MinY, pit.MaxX, pit.MaxY));
+                    }
+                }
+
+                _dangers.Add(pit);
+            }
+
+            edge = MathF.Max(edge, to);
+        }
+    }
+
+    /// <summary>An axis-aligned box in the x/y plane.</summary>
+    private readonly record struct Area(float MinX, float MinY, float MaxX, float MaxY)
+    {
+        public float Width => MaxX - MinX;
+
+        public float Height => MaxY - MinY;
+
+        public Area Union(in Area other) =>
+            new(MathF.Min(MinX, other.MinX), MathF.Min(MinY, other.MinY), MathF.Max(MaxX, other.MaxX), MathF.Max(MaxY, other.MaxY));
+
+        public bool OverlapsX(float from, float to) => MinX < to && MaxX > from;
     }
 }
