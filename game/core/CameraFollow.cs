@@ -34,7 +34,7 @@ public class CameraFollow : Component
     public float minShortSide = 8.5f;
 
     /// <summary>What may be framed when it fits keeps the shorter side within this many units.</summary>
-    public float comfortShortSide = 13.5f;
+    public float comfortShortSide = 14f;
 
     /// <summary>The most world units the shorter side ever shows, whatever must be framed.</summary>
     public float maxShortSide = 26f;
@@ -58,6 +58,13 @@ public class CameraFollow : Component
     /// <summary>Seconds the view holds still under a held pointer, so the tile pressed stays under it.</summary>
     public float holdWhilePressed = 0.75f;
 
+    /// <summary>The fastest glide, in view heights (half heights) a second, and never slower than the runner's walk.</summary>
+    public float panPace = 1.6f;
+    public float minPace = RunnerBody.MoveSpeed * 1.6f;
+
+    /// <summary>The fastest zoom, in view sizes a second.</summary>
+    public float zoomPace = 1.2f;
+
     /// <summary>Swap feedback shakes this one; its local offset is added to the camera's place.</summary>
     public Transform? shake;
 
@@ -80,6 +87,7 @@ public class CameraFollow : Component
     private readonly List<Shredder> _shredders = new();
     private readonly List<(Transform Drill, float Radius)> _drills = new();
     private readonly List<Area> _dangers = new();
+    private readonly List<bool> _played = new();
     private Camera? _camera;
     private Level? _level;
     private Goal? _goal;
@@ -89,6 +97,9 @@ public class CameraFollow : Component
     private float _sizeVelocity;
     private float _heldFor;
     private bool _snapped;
+    private bool _surveying = true;
+    private Vector3 _runnerAt;
+    private float _stillFor;
     private Area _framed;
 
     /// <summary>The camera moved; the one on this object.</summary>
@@ -179,6 +190,8 @@ public class CameraFollow : Component
             return;
         }
 
+        Watch();
+
         // Unscaled so the view still settles while the game is paused.
         var dt = Clock.UnscaledDeltaTime;
         if (Input.PointerHeld && _heldFor < holdWhilePressed)
@@ -194,10 +207,10 @@ public class CameraFollow : Component
         }
 
         Aim(out var goal, out var size);
-        _rest = new Vector2(
-            Mathf.SmoothDamp(_rest.X, goal.X, ref _velocity.X, smoothTime, dt),
-            Mathf.SmoothDamp(_rest.Y, goal.Y, ref _velocity.Y, smoothTime, dt));
-        _size = Mathf.SmoothDamp(_size, size, ref _sizeVelocity, smoothTime, dt);
+        // The glide is limited to a pace that scales with the view, so a far jump of what matters sweeps, never flicks.
+        var pace = MathF.Max(minPace, panPace * _size);
+        _rest = new Vector2(Glide(_rest.X, goal.X, ref _velocity.X, pace, dt), Glide(_rest.Y, goal.Y, ref _velocity.Y, pace, dt));
+        _size = Glide(_size, size, ref _sizeVelocity, zoomPace * _size, dt);
         Apply();
     }
 
@@ -241,6 +254,50 @@ public class CameraFollow : Component
         }
     }
 
+    private float Glide(float current, float goal, ref float velocity, float pace, float dt)
+    {
+        var reach = pace * smoothTime;
+        var near = Math.Clamp(goal, current - reach, current + reach);
+        var next = Mathf.SmoothDamp(current, near, ref velocity, smoothTime, dt);
+        velocity = Math.Clamp(velocity, -pace, pace);
+        return next;
+    }
+
+    /// <summary>
+    /// Notes the boards the player presses on and the end of the opening look at the course: the runner's first
+    /// stop, or the player's first press.
+    /// </summary>
+    private void Watch()
+    {
+        var on = LevelManager.Instance is { IsAlive: true, IsGameOn: true };
+        if (!on || _camera is null)
+        {
+            return;
+        }
+
+        if (Input.PointerPressedThisFrame)
+        {
+            _surveying = false;
+            var p = _camera.ScreenToWorldPoint(Input.PointerPosition);
+            for (var i = 0; i < _boards.Count; i++)
+            {
+                var area = BoardArea(_boards[i]);
+                if (p.X >= area.MinX && p.X <= area.MaxX && p.Y >= area.MinY && p.Y <= area.MaxY)
+                {
+                    _played[i] = true;
+                }
+            }
+        }
+
+        var at = target!.Position;
+        _stillFor = Vector3.DistanceSquared(at, _runnerAt) < 1e-8f ? _stillFor + Clock.DeltaTime : 0f;
+        _runnerAt = at;
+        if (_stillFor >= 0.2f)
+        {
+            _surveying = false;
+        }
+    }
+
     /// <summary>Where the view's centre should be and how large the view should be, from what matters now.</summary>
     private void Aim(out Vector2 centre, out float size)
     {
@@ -257,7 +314,9 @@ public class CameraFollow : Component
         var back = r.X - RunnerBack;
         var must = new Area(back, r.Y, r.X + MathF.Max(leadX, RunnerBack), r.Y + RunnerTop);
 
+        // The board ahead, and every board the player has worked that the runner has still to cross.
         BoardAhead = null;
+        Grid? next = null;
         Grid? last = null;
         for (var i = 0; i < _boards.Count; i++)
         {
@@ -268,10 +327,21 @@ public class CameraFollow : Component
             }
 
             var area = BoardArea(board);
-            if (area.MaxX > back && BoardAhead is null)
+            if (area.MaxX > back)
             {
-                BoardAhead = board;
-                must = must.Union(area);
+                if (BoardAhead is null)
+                {
+                    BoardAhead = board;
+                    must = must.Union(area);
+                }
+                else
+                {
+                    next ??= board;
+                    if (_played[i])
+                    {
+                        must = must.Union(area);
+                    }
+                }
             }
 
             last = board;
@@ -299,34 +369,29 @@ public class CameraFollow : Component
             shredderNear = back - teeth <= hazardReach;
         }
 
+        // At the start the view takes in the way to a near goal; once play is under way a closing shredder comes
+        // first, and whatever else is only framed when it fits comfortably.
         FramesGoal = false;
         FramesShredder = false;
-        if (shredderNear)
+        var shredderFirst = shredderNear && !_surveying;
+        if (shredderFirst)
         {
-            must = must.Union(shredderArea);
-            FramesShredder = true;
+            FramesShredder = Add(ref must, shredderArea, float.PositiveInfinity, aspect, top);
         }
 
         if (goalNear)
         {
-            var with = must.Union(goalArea);
-            // A closing shredder comes first: the goal joins it only when both fit comfortably.
-            if (!shredderNear || Fit(with, aspect, top) <= comfort)
-            {
-                must = with;
-                FramesGoal = true;
-                AddDangers(ref must);
-            }
+            FramesGoal = Add(ref must, goalArea, shredderFirst ? comfort : float.PositiveInfinity, aspect, top);
         }
 
-        if (NearestShredder is not null && !shredderNear)
+        if (next is not null && !ReferenceEquals(next, BoardAhead))
         {
-            var with = must.Union(shredderArea);
-            if (Fit(with, aspect, top) <= comfort)
-            {
-                must = with;
-                FramesShredder = true;
-            }
+            Add(ref must, BoardArea(next), comfort, aspect, top);
+        }
+
+        if (NearestShredder is not null && !FramesShredder)
+        {
+            FramesShredder = Add(ref must, shredderArea, comfort, aspect, top);
         }
 
         _framed = must;
@@ -337,6 +402,20 @@ public class CameraFollow : Component
         var spare = MathF.Max(0f, height * (1f - top) - must.Height - (2f * margin));
         var bottom = must.MinY - margin - (spare * (1f - verticalBias));
         centre = new Vector2(MathF.Max(minX, (must.MinX + must.MaxX) / 2f), bottom + size);
+    }
+
+    /// <summary>Frames <paramref name="area"/> too, with the dangers along it, when the whole still fits within <paramref name="limit"/>.</summary>
+    private bool Add(ref Area must, in Area area, float limit, float aspect, float top)
+    {
+        var with = must.Union(area);
+        AddDangers(ref with);
+        if (Fit(with, aspect, top) > limit)
+        {
+            return false;
+        }
+
+        must = with;
+        return true;
     }
 
     /// <summary>The zoom that shows the box with its margin, under the bar along the top.</summary>
@@ -407,6 +486,9 @@ public class CameraFollow : Component
         _shredders.Clear();
         _drills.Clear();
         _dangers.Clear();
+        _played.Clear();
+        _surveying = true;
+        _stillFor = 0f;
         _goal = null;
         if (level is null)
         {
@@ -416,6 +498,11 @@ public class CameraFollow : Component
         var root = level.GameObject;
         _boards.AddRange(root.GetComponentsInChildren<Grid>(true));
         _boards.Sort(_byLeftEdge);
+        for (var i = 0; i < _boards.Count; i++)
+        {
+            _played.Add(false);
+        }
+
         _shredders.AddRange(root.GetComponentsInChildren<Shredder>(true));
         foreach (var drill in root.GetComponentsInChildren<Drill>(true))
         {
