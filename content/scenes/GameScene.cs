@@ -197,12 +197,12 @@ internal sealed class GameScene
         var pill = look.AddComponent<SpriteRenderer>();
         pill.Sprite = new Sprite("marker", VectorShape.RoundedRectangle, 0.36f);
         pill.Color = Palette.Marker;
-        pill.Size = new Vector2(1.9f, 0.78f);
+        pill.Size = new Vector2(2.15f, 0.78f);
         pill.SortOrder = 60;
 
         var arrow = new GameObject("Arrow");
         arrow.Transform.SetParent(look.Transform, false);
-        arrow.Transform.LocalPosition = new Vector3(-0.56f, 0f, 0f);
+        arrow.Transform.LocalPosition = new Vector3(-0.7f, 0f, 0f);
         var arrowLook = arrow.AddComponent<SpriteRenderer>();
         arrowLook.Sprite = new Sprite("marker-arrow", VectorShape.ArrowLeft);
         arrowLook.Color = Palette.MarkerText;
@@ -211,7 +211,7 @@ internal sealed class GameScene
 
         var text = new GameObject("Distance");
         text.Transform.SetParent(look.Transform, false);
-        text.Transform.LocalPosition = new Vector3(0.22f, 0f, 0f);
+        text.Transform.LocalPosition = new Vector3(0.26f, 0f, 0f);
         var label = text.AddComponent<WorldText>();
         label.Color = Palette.MarkerText;
         label.FontSize = 0.5f;

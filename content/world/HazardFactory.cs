@@ -130,16 +130,18 @@ public static class HazardFactory
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(LevelShapes.ShredderWidth, LevelShapes.ShredderHeight, 2f);
         box.IsTrigger = true;
+        // Drawn far taller than what it kills with, so no view, however far out, sees where the wall ends.
         var look = go.AddComponent<ShapeRenderer>();
         look.Shape = PrimitiveShape.Quad;
-        look.Size = new Vector3(LevelShapes.ShredderWidth, LevelShapes.ShredderHeight, 1f);
+        look.Size = new Vector3(LevelShapes.ShredderWidth, LevelShapes.ShredderHeight + (2f * DrawnDepth), 1f);
         look.Color = Palette.Shredder;
         look.SortOrder = 20;
         const float toothWidth = 0.5f;
-        for (var i = 0; i < 14; i++)
+        const float toothSpacing = 1.1f;
+        var at = (LevelShapes.ShredderWidth / 2f) + LevelShapes.ShredderTeeth - (toothWidth / 2f);
+        for (var y = -14f; y <= 18f; y += toothSpacing)
         {
-            var at = (LevelShapes.ShredderWidth / 2f) + LevelShapes.ShredderTeeth - (toothWidth / 2f);
-            var tooth = Child("Tooth", go.Transform, new Vector3(at, -7.5f + i * 1.1f, 0f));
+            var tooth = Child("Tooth", go.Transform, new Vector3(at, y, 0f));
             var t = tooth.AddComponent<SpriteRenderer>();
             t.Sprite = new Sprite("tooth", VectorShape.ArrowRight);
             t.Color = Palette.ShredderTeeth;

@@ -99,6 +99,8 @@ public class CameraFollow : Component
     private bool _snapped;
     private bool _surveying = true;
     private Vector3 _runnerAt;
+    private Vector3 _lastAim;
+    private Vector3 _aimRate;
     private float _stillFor;
     private Area _framed;
 
@@ -171,6 +173,8 @@ public class CameraFollow : Component
         }
 
         Aim(out _rest, out _size);
+        _lastAim = new Vector3(_rest, _size);
+        _aimRate = Vector3.Zero;
         _velocity = Vector2.Zero;
         _sizeVelocity = 0f;
         _snapped = true;
@@ -207,11 +211,28 @@ public class CameraFollow : Component
         }
 
         Aim(out var goal, out var size);
+        Lead(ref goal, ref size);
         // The glide is limited to a pace that scales with the view, so a far jump of what matters sweeps, never flicks.
         var pace = MathF.Max(minPace, panPace * _size);
         _rest = new Vector2(Glide(_rest.X, goal.X, ref _velocity.X, pace, dt), Glide(_rest.Y, goal.Y, ref _velocity.Y, pace, dt));
         _size = Glide(_size, size, ref _sizeVelocity, zoomPace * _size, dt);
         Apply();
+    }
+
+    /// <summary>
+    /// A glide trails a goal that moves steadily (the framing of a walking runner) by its pace times the smooth
+    /// time; aiming that much further along keeps the view on the framing itself. A goal that jumps is not led.
+    /// </summary>
+    private void Lead(ref Vector2 goal, ref float size)
+    {
+        var aim = new Vector3(goal, size);
+        var dt = Clock.UnscaledDeltaTime;
+        var step = aim - _lastAim;
+        var steady = RunnerBody.MoveSpeed * 1.5f * dt;
+        _aimRate = dt > 0f && MathF.Abs(step.X) <= steady && MathF.Abs(step.Y) <= steady && MathF.Abs(step.Z) <= steady ? step / dt : Vector3.Zero;
+        _lastAim = aim;
+        goal += new Vector2(_aimRate.X, _aimRate.Y) * smoothTime;
+        size += _aimRate.Z * smoothTime;
     }
 
     private bool Resolve()
@@ -290,7 +311,8 @@ public class CameraFollow : Component
         }
 
         var at = target!.Position;
-        _stillFor = Vector3.DistanceSquared(at, _runnerAt) < 1e-8f ? _stillFor + Clock.DeltaTime : 0f;
+        var dt = Clock.DeltaTime;
+        _stillFor = Vector3.DistanceSquared(at, _runnerAt) < 1e-8f ? _stillFor + dt : 0f;
         _runnerAt = at;
         if (_stillFor >= 0.2f)
         {
@@ -489,6 +511,7 @@ public class CameraFollow : Component
         _played.Clear();
         _surveying = true;
         _stillFor = 0f;
+        _aimRate = Vector3.Zero;
         _goal = null;
         if (level is null)
         {

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine.Rendering;
@@ -9,8 +10,8 @@ namespace Tarn.Core;
 /// <summary>
 /// While the nearest shredder is out of view behind the runner, shows at the left edge of the view, level with the
 /// runner, how far its teeth are from the runner's back; it beats faster as the gap closes. Hidden while the
-/// shredder is in view and while no game is on. Keep it a child of the camera's object, so it is placed after the
-/// camera has moved.
+/// shredder is in view and while no game is on. It is placed after every object's update, so the camera and the
+/// shredder have moved.
 /// </summary>
 public class ShredderMarker : Component
 {
@@ -23,7 +24,7 @@ public class ShredderMarker : Component
     public WorldText? label;
 
     /// <summary>How far the marker's centre sits from the view's left edge, in world units at the reference zoom.</summary>
-    public float edgeInset = 1.1f;
+    public float edgeInset = 1.25f;
 
     /// <summary>How far into the view the teeth must reach for the shredder to count as in view.</summary>
     public float visibleDepth = 0.5f;
@@ -59,7 +60,19 @@ public class ShredderMarker : Component
         Show(false);
     }
 
-    protected override void Update()
+    // Placed from a routine, which runs after every object's update: the camera and the shredder have both moved.
+    protected override void Start() => StartRoutine(Follow());
+
+    private IEnumerator Follow()
+    {
+        while (true)
+        {
+            Place();
+            yield return null;
+        }
+    }
+
+    private void Place()
     {
         var camera = follow?.View;
         var runner = follow?.target;
