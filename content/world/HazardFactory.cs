@@ -40,7 +40,33 @@ public static class HazardFactory
         under.Size = new Vector3(width, DrawnDepth, 1f);
         under.Color = Palette.SoilDeep;
         under.SortOrder = 1;
+        Pebbles(go.Transform, width);
         return go;
+    }
+
+    /// <summary>Stones strewn through the soil in a fixed pattern, so the ground below the level reads as earth.</summary>
+    private static void Pebbles(Transform ground, float width)
+    {
+        const float spacing = 2.7f;
+        var top = LevelShapes.GroundDepth / 2f;
+        var count = (int)MathF.Floor((width - 1f) / spacing);
+        for (var i = 0; i < count; i++)
+        {
+            // Two stones a column, one in each band of soil, at heights that only repeat after a few columns.
+            var x = -width / 2f + 1f + (i * spacing) + ((i * 7 % 5) * 0.3f);
+            var near = Child("Pebble", ground, new Vector3(x, top - 1.1f - ((i * 3 % 5) * 0.55f), 0f));
+            var a = near.AddComponent<SpriteRenderer>();
+            a.Sprite = new Sprite("pebble", VectorShape.RoundedRectangle, 0.5f);
+            a.Color = Palette.Darker(Palette.Soil, 0.14f);
+            a.Size = new Vector2(0.55f + ((i % 3) * 0.2f), 0.32f + ((i % 2) * 0.1f));
+            a.SortOrder = 2;
+            var deep = Child("Pebble", ground, new Vector3(x + 1.3f, top - LevelShapes.GroundDepth - 2f - ((i * 5 % 7) * 1.1f), 0f));
+            var b = deep.AddComponent<SpriteRenderer>();
+            b.Sprite = new Sprite("pebble", VectorShape.RoundedRectangle, 0.5f);
+            b.Color = Palette.Darker(Palette.SoilDeep, 0.16f);
+            b.Size = new Vector2(0.8f + ((i % 3) * 0.3f), 0.45f + ((i % 2) * 0.15f));
+            b.SortOrder = 2;
+        }
     }
 
     /// <summary>The dark of a gap in the ground from <paramref name="from"/> to <paramref name="to"/>, drawn behind the boards that bridge it.</summary>

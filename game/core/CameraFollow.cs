@@ -53,7 +53,7 @@ public class CameraFollow : Component
     public Vector2 referenceResolution = new(1080f, 1920f);
 
     /// <summary>The share of spare height that goes above what is framed; the rest goes below.</summary>
-    public float verticalBias = 0.5f;
+    public float verticalBias = 0.35f;
 
     /// <summary>Seconds the view holds still under a held pointer, so the tile pressed stays under it.</summary>
     public float holdWhilePressed = 0.75f;
