@@ -9,11 +9,14 @@ using Engine.Time;
 namespace Tarn.Core;
 
 /// <summary>
-/// Frames what the player needs: the runner, the board ahead of it with the pits, spikes and blades of that stretch,
-/// the goal once it is near, and the nearest shredder once it closes in (sooner when it fits). The zoom comes from
-/// those boxes, between limits on how much the screen's shorter side shows, and the boxes stay below the interface's
-/// bar along the top. Position and zoom follow with a smooth damp on unscaled time, so the view still settles while
-/// the game is paused; the view snaps at the level's start.
+/// Frames what the player needs: the runner, the board ahead of it and every board the player has worked that the
+/// runner has still to cross, with the pits, spikes and blades along them, the goal once it is near, the nearest
+/// shredder once it closes in, and the next board or a farther shredder when they fit comfortably. The zoom comes
+/// from those boxes, between limits on how much the screen's shorter side shows, and the boxes stay below the
+/// interface's bar along the top. At the level's start the view snaps to the way to a near goal; once the runner
+/// first stops or the player first presses, a closing shredder comes before the goal. Position and zoom follow with
+/// a smooth damp on unscaled time, so the view still settles while the game is paused, and hold still for a moment
+/// under a held pointer.
 /// </summary>
 public class CameraFollow : Component
 {
@@ -58,7 +61,7 @@ public class CameraFollow : Component
     /// <summary>Seconds the view holds still under a held pointer, so the tile pressed stays under it.</summary>
     public float holdWhilePressed = 0.75f;
 
-    /// <summary>The fastest glide, in view heights (half heights) a second, and never slower than the runner's walk.</summary>
+    /// <summary>The fastest glide, in half view heights a second, and never slower than <see cref="minPace"/>, which outruns the runner.</summary>
     public float panPace = 1.6f;
     public float minPace = RunnerBody.MoveSpeed * 1.6f;
 

@@ -8,8 +8,8 @@ using Engine.Time;
 namespace Tarn.Core;
 
 /// <summary>
-/// While the nearest shredder is out of view behind the runner, shows at the left edge of the view, level with the
-/// runner, how far its teeth are from the runner's back; it beats faster as the gap closes. Hidden while the
+/// While the nearest shredder is out of view behind the runner, shows at the left edge of the view, above the
+/// runner's head, how far its teeth are from the runner's back; it beats faster as the gap closes. Hidden while the
 /// shredder is in view and while no game is on. It is placed after every object's update, so the camera and the
 /// shredder have moved.
 /// </summary>
@@ -98,6 +98,7 @@ public class ShredderMarker : Component
         var rest = Transform.Parent?.Position ?? Vector3.Zero;
         // Above the runner's head, where it never covers the runner standing at the edge.
         var y = Math.Clamp(runner.Position.Y + RunnerBody.Height + (1.2f * scale), clearMin.Y + scale, MathF.Max(clearMin.Y + scale, clearMax.Y - scale));
+        // Just in front of the world's plane, which lies 10 units ahead of the camera.
         Transform.Position = new Vector3(min.X + (edgeInset * scale), y, rest.Z + 9f);
 
         var pulse = 1f;
