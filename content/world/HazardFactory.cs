@@ -54,19 +54,25 @@ public static class HazardFactory
         {
             // Two stones a column, one in each band of soil, at heights that only repeat after a few columns.
             var x = -width / 2f + 1f + (i * spacing) + ((i * 7 % 5) * 0.3f);
-            var near = Child("Pebble", ground, new Vector3(x, top - 1.1f - ((i * 3 % 5) * 0.55f), 0f));
-            var a = near.AddComponent<SpriteRenderer>();
-            a.Sprite = new Sprite("pebble", VectorShape.RoundedRectangle, 0.5f);
-            a.Color = Palette.Darker(Palette.Soil, 0.14f);
-            a.Size = new Vector2(0.55f + ((i % 3) * 0.2f), 0.32f + ((i % 2) * 0.1f));
-            a.SortOrder = 2;
-            var deep = Child("Pebble", ground, new Vector3(x + 1.3f, top - LevelShapes.GroundDepth - 2f - ((i * 5 % 7) * 1.1f), 0f));
-            var b = deep.AddComponent<SpriteRenderer>();
-            b.Sprite = new Sprite("pebble", VectorShape.RoundedRectangle, 0.5f);
-            b.Color = Palette.Darker(Palette.SoilDeep, 0.16f);
-            b.Size = new Vector2(0.8f + ((i % 3) * 0.3f), 0.45f + ((i % 2) * 0.15f));
-            b.SortOrder = 2;
+            Pebble(ground, width, new Vector2(x, top - 1.1f - ((i * 3 % 5) * 0.55f)), new Vector2(0.55f + ((i % 3) * 0.2f), 0.32f + ((i % 2) * 0.1f)), Palette.Darker(Palette.Soil, 0.14f));
+            Pebble(ground, width, new Vector2(x + 1.3f, top - LevelShapes.GroundDepth - 2f - ((i * 5 % 7) * 1.1f)), new Vector2(0.8f + ((i % 3) * 0.3f), 0.45f + ((i % 2) * 0.15f)), Palette.Darker(Palette.SoilDeep, 0.16f));
         }
+    }
+
+    private static void Pebble(Transform ground, float width, Vector2 at, Vector2 size, Color color)
+    {
+        // None reaches over the ground's end into a pit.
+        if (MathF.Abs(at.X) + (size.X / 2f) > (width / 2f) - 0.2f)
+        {
+            return;
+        }
+
+        var go = Child("Pebble", ground, new Vector3(at, 0f));
+        var look = go.AddComponent<SpriteRenderer>();
+        look.Sprite = new Sprite("pebble", VectorShape.RoundedRectangle, 0.5f);
+        look.Color = color;
+        look.Size = size;
+        look.SortOrder = 2;
     }
 
     /// <summary>The dark of a gap in the ground from <paramref name="from"/> to <paramref name="to"/>, drawn behind the boards that bridge it.</summary>
