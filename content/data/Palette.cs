@@ -25,6 +25,20 @@ public static class Palette
     public static readonly Color Gold = Color.FromHex("#FFC83D");
     public static readonly Color Shadow = Color.FromHex("#00000040");
 
+    // The hazards are dark, so each stands out at least 3:1 against the sky and the hills of every colour theme;
+    // the spikes are light inside a dark edge, so they also read inside the dark of a pit.
+    public static readonly Color Shredder = Color.FromHex("#A3122A");
+    public static readonly Color ShredderTeeth = Color.FromHex("#2E2A3A");
+    public static readonly Color Drill = Color.FromHex("#A3122A");
+    public static readonly Color DrillHub = Color.FromHex("#2E2A3A");
+    public static readonly Color SpikeEdge = Color.FromHex("#2E2A3A");
+    public static readonly Color Pit = Color.FromHex("#1F1830");
+    public static readonly Color Marker = Color.FromHex("#A3122A");
+    public static readonly Color MarkerText = Color.FromHex("#FFFFFF");
+
+    /// <summary>The soil under the ground's slab, darker the deeper it goes.</summary>
+    public static readonly Color SoilDeep = Color.FromHex("#82593A");
+
     /// <summary>Tile colours by type, bright and far apart.</summary>
     public static readonly Color[] TileColors =
     {

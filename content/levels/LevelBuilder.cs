@@ -29,6 +29,7 @@ public static class LevelBuilder
             max = Math.Max(max, span.To);
         }
 
+        Pits(file.Ground, root.Transform);
         HazardFactory.KillZone(min, max, root.Transform);
         for (var i = 0; i < file.Boards.Count; i++)
         {
@@ -54,5 +55,22 @@ public static class LevelBuilder
         HazardFactory.Goal(file.GoalX, root.Transform);
         RunnerFactory.Create(file.RunnerX, root.Transform, assets);
         return root.AddComponent<Level>();
+    }
+
+    /// <summary>Every gap between stretches of ground is a pit.</summary>
+    private static void Pits(IReadOnlyList<GroundSpan> ground, Transform parent)
+    {
+        var spans = new List<GroundSpan>(ground);
+        spans.Sort((a, b) => a.From.CompareTo(b.From));
+        var edge = float.NegativeInfinity;
+        foreach (var span in spans)
+        {
+            if (span.From > edge && float.IsFinite(edge))
+            {
+                HazardFactory.Pit(edge, span.From, parent);
+            }
+
+            edge = Math.Max(edge, span.To);
+        }
     }
 }

@@ -54,6 +54,7 @@ internal sealed class GameScene
         TileCatalogue();
         var camera = CameraObject();
         Backdrop(camera);
+        var shaken = camera.GetComponent<CameraFollow>()!.shake!;
 
         var puzzleObject = new GameObject("Puzzle");
         var puzzle = puzzleObject.AddComponent(new PlayerController
@@ -62,10 +63,10 @@ internal sealed class GameScene
             moveEase = PuzzleTimings.CollapseEase,
             moveSpeed = PuzzleTimings.CollapseDuration,
             swipeSound = _assets.SwipeSound,
-            swapFeedback = Feedback("Swap Feedback", camera.Transform, new Vector3(0f, -0.05f, 0f), null),
+            swapFeedback = Feedback("Swap Feedback", shaken, new Vector3(0f, -0.05f, 0f), null),
             // A refused swap shakes the view sideways, as a head shakes no.
-            swapBackFeedback = Feedback("Swap Back Feedback", camera.Transform, new Vector3(0.07f, 0f, 0f), _assets.SwapBackSound),
-            matchFeedback = MatchFeedbackObject(camera.Transform),
+            swapBackFeedback = Feedback("Swap Back Feedback", shaken, new Vector3(0.07f, 0f, 0f), _assets.SwapBackSound),
+            matchFeedback = MatchFeedbackObject(shaken),
         });
         // The shortcuts first: the cursor then sees the pause a key made in the same frame.
         var shortcuts = puzzleObject.AddComponent<KeyboardShortcuts>();
@@ -247,15 +248,57 @@ internal sealed class GameScene
         var camera = go.AddComponent<Camera>();
         camera.OrthographicSize = 7.2f;
         camera.BackgroundColor = Palette.Sky;
-        go.AddComponent(new CameraFollow { leadX = 2.4f });
+
+        // The swap feedback shakes this point; the camera adds its offset, so a shake never fights the framing.
+        var shake = new GameObject("Camera Shake");
+        var backdrop = new GameObject("Backdrop");
+        backdrop.Transform.SetParent(go.Transform, false);
+        var follow = go.AddComponent(new CameraFollow { leadX = 2.4f, topInset = UIRootTemplate.TopBarHeight, shake = shake.Transform, backdrop = backdrop.Transform, backdropSize = 7.2f });
+        Marker(go.Transform, follow);
         return camera;
+    }
+
+    /// <summary>At the view's left edge: an arrow and how far the shredder is, while it is out of view.</summary>
+    private static void Marker(Transform camera, CameraFollow follow)
+    {
+        var marker = new GameObject("Shredder Marker");
+        marker.Transform.SetParent(camera, false);
+        var look = new GameObject("Look");
+        look.Transform.SetParent(marker.Transform, false);
+
+        var pill = look.AddComponent<SpriteRenderer>();
+        pill.Sprite = new Sprite("marker", VectorShape.RoundedRectangle, 0.36f);
+        pill.Color = Palette.Marker;
+        pill.Size = new Vector2(2.15f, 0.78f);
+        pill.SortOrder = 60;
+
+        var arrow = new GameObject("Arrow");
+        arrow.Transform.SetParent(look.Transform, false);
+        arrow.Transform.LocalPosition = new Vector3(-0.7f, 0f, 0f);
+        var arrowLook = arrow.AddComponent<SpriteRenderer>();
+        arrowLook.Sprite = new Sprite("marker-arrow", VectorShape.ArrowLeft);
+        arrowLook.Color = Palette.MarkerText;
+        arrowLook.Size = new Vector2(0.46f, 0.46f);
+        arrowLook.SortOrder = 61;
+
+        var text = new GameObject("Distance");
+        text.Transform.SetParent(look.Transform, false);
+        text.Transform.LocalPosition = new Vector3(0.26f, 0f, 0f);
+        var label = text.AddComponent<WorldText>();
+        label.Color = Palette.MarkerText;
+        label.FontSize = 0.5f;
+        label.SortOrder = 62;
+
+        marker.AddComponent(new ShredderMarker { follow = follow, look = look, label = label });
     }
 
     private void Backdrop(Camera camera)
     {
         // The sky and the hills follow the colour theme through two shared materials.
+        // Sky and sun hang on the camera's backdrop, which it scales with the zoom.
+        var backdrop = camera.GetComponent<CameraFollow>()?.backdrop ?? camera.Transform;
         var sky = new GameObject("Sky");
-        sky.Transform.SetParent(camera.Transform, false);
+        sky.Transform.SetParent(backdrop, false);
         sky.Transform.LocalPosition = new Vector3(0f, 0f, 20f);
         var skyLook = sky.AddComponent<ShapeRenderer>();
         skyLook.Shape = PrimitiveShape.Quad;
@@ -264,7 +307,7 @@ internal sealed class GameScene
         skyLook.SortOrder = -100;
 
         var sun = new GameObject("Sun");
-        sun.Transform.SetParent(camera.Transform, false);
+        sun.Transform.SetParent(backdrop, false);
         sun.Transform.LocalPosition = new Vector3(2.4f, 4.2f, 19f);
         var sunLook = sun.AddComponent<ShapeRenderer>();
         sunLook.Shape = PrimitiveShape.Sphere;

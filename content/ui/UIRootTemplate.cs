@@ -26,6 +26,12 @@ namespace Tarn.Content.UI;
 /// </summary>
 internal static class UIRootTemplate
 {
+    /// <summary>
+    /// How far down from the top the in-game menu's bar reaches (the level chip, stars, score, pause and the hint
+    /// under them), in reference pixels: the camera keeps the play below it.
+    /// </summary>
+    public const float TopBarHeight = 420f;
+
     public static Template<UIManager> Create(ContentAssets assets) => new("UI Root", () => Build(assets));
 
     private static GameObject Build(ContentAssets assets)
@@ -243,7 +249,7 @@ internal static class UIRootTemplate
         PlayAids(go.Transform);
 
         // High in the sky, where no board or bridge ever stands.
-        var hint = Ui.Label(go.Transform, "Hint", string.Empty, 54f, Palette.PanelText, Ui.Top, new Vector2(0f, -280f), new Vector2(1000f, 150f));
+        var hint = Ui.Label(go.Transform, "Hint", string.Empty, 54f, Palette.PanelText, Ui.Top, new Vector2(0f, 150f - TopBarHeight), new Vector2(1000f, 150f));
         hint.GameObject.AddComponent(new LevelHintLabel { label = hint });
         return go.AddComponent(new GameMenu { levelText = label });
     });

@@ -15,9 +15,9 @@ public class JourneyTests
         62 down 270 645
         63 up 270 645
         # level 1: bottom middle tile up, a row of three clears and the runner walks through
-        206 down 243.95457 713.3334
-        207 move 243.90436 646.6667
-        208 up 243.85812 649.338
+        206 down 143.5 589
+        207 move 143.5 542.6
+        208 up 143.5 542.6
         # NEXT on the win card, then PLAY again for level 2
         406 down 270 592.5
         407 up 270 592.5
@@ -97,8 +97,8 @@ public class JourneyTests
         const string pink = "#F0466E", yellow = "#FFC94A";
         var cells = new (int X, int Y, string Colour)[]
         {
-            (158, 644, pink), (225, 644, yellow), (292, 644, pink),
-            (158, 712, yellow), (225, 712, pink), (292, 712, yellow),
+            (84, 543, pink), (130, 543, yellow), (177, 543, pink),
+            (84, 589, yellow), (130, 589, pink), (177, 589, yellow),
         };
         foreach (var (x, y, colour) in cells)
         {
@@ -122,15 +122,15 @@ public class JourneyTests
         var levelTwo = RunTo(dir, LevelTwoFrame);
         var rows = new (int Y, string[] Colours)[]
         {
-            (578, ["#F0466E", "#FFC94A", "#F0466E"]),
-            (645, ["#1FCF9C", "#F0466E", "#1FCF9C"]),
-            (712, ["#FFC94A", "#1FCF9C", "#1E8FC2"]),
+            (496, ["#F0466E", "#FFC94A", "#F0466E"]),
+            (543, ["#1FCF9C", "#F0466E", "#1FCF9C"]),
+            (589, ["#FFC94A", "#1FCF9C", "#1E8FC2"]),
         };
         foreach (var (y, colours) in rows)
         {
             for (var c = 0; c < 3; c++)
             {
-                levelTwo.AssertNear("a tile of level 2", 157 + (67 * c), y, colours[c], Tolerance);
+                levelTwo.AssertNear("a tile of level 2", 84 + (46 * c), y, colours[c], Tolerance);
             }
         }
 

@@ -30,12 +30,14 @@ public class ReplayTests
         }
 
         // The third drag of the game goes one cell further down its board: the level plays out differently.
-        var downs = script.Select((line, i) => (line, i)).Where(x => x.line.Contains(" down ", StringComparison.Ordinal)).ToList();
+        // (A stored state may fall between a drag's press, move and release: only the pointer's lines move.)
+        var pointer = script.Select((line, i) => (line, i)).Where(x => x.line.Split(' ') is [_, "down" or "move" or "up", _, _]).ToList();
         var changed = script.ToArray();
-        var third = downs.Where(x => x.i + 1 < script.Length && script[x.i + 1].Contains(" move ", StringComparison.Ordinal)).ElementAt(2).i;
-        changed[third] = Shifted(changed[third]);
-        changed[third + 1] = Shifted(changed[third + 1]);
-        changed[third + 2] = Shifted(changed[third + 2]);
+        var drags = Enumerable.Range(0, pointer.Count - 2).Where(k => pointer[k].line.Contains(" down ", StringComparison.Ordinal) && pointer[k + 1].line.Contains(" move ", StringComparison.Ordinal)).ToList();
+        foreach (var k in new[] { drags[2], drags[2] + 1, drags[2] + 2 })
+        {
+            changed[pointer[k].i] = Shifted(changed[pointer[k].i]);
+        }
         File.WriteAllLines(dir["changed.script"], changed);
 
         var caught = Tarn.Run("--headless", "--replay", dir["changed.script"], "--verify", "--data-dir", dir["changed"]);
