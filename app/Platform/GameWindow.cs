@@ -51,8 +51,8 @@ internal sealed class GameWindow : IDisposable
 
         // Before the fonts start rasterising on their workers: every line Raylib writes goes to the log.
         RaylibTrace.Install();
-        _regularFont = FontRaster.StartAsync("sans");
-        _boldFont = FontRaster.StartAsync("sans:bold");
+        _regularFont = FontRaster.StartAsync("DejaVuSans.ttf", "sans");
+        _boldFont = FontRaster.StartAsync("DejaVuSans-Bold.ttf", "sans:bold");
         _bench = options.Bench;
         _debug = options.Debug;
         // No multisampling: on a software renderer it doubles the time the window takes to open, and the game's
@@ -462,7 +462,7 @@ internal sealed class GameWindow : IDisposable
     {
         _regular = new TextPainter(_regularFont.Result);
         _bold = new TextPainter(_boldFont.Result);
-        Log.Info($"Fonts: {_regular.FontName}, {_bold.FontName}");
+        Log.Info($"Fonts: {_regular.FontName}, {_bold.FontName}{(_regular.Shipped && _bold.Shipped ? " (the game's own)" : string.Empty)}");
         _worldPainter = new WorldPainter(_shapes, _bold, _textures);
         _uiPainter = new UiPainter(_shapes, _regular, _bold, _textures);
     }
