@@ -77,6 +77,7 @@ internal sealed class GameWindow : IDisposable
             FitToMonitor();
         }
 
+        SetIcon();
         Raylib.SetWindowMinSize(270, 480);
         // Escape belongs to the game (back, pause); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -465,6 +466,39 @@ internal sealed class GameWindow : IDisposable
         Log.Info($"Fonts: {_regular.FontName}, {_bold.FontName}{(_regular.Shipped && _bold.Shipped ? " (the game's own)" : string.Empty)}");
         _worldPainter = new WorldPainter(_shapes, _bold, _textures);
         _uiPainter = new UiPainter(_shapes, _regular, _bold, _textures);
+    }
+
+    /// <summary>
+    /// Shows the game's icon (<c>icons/tarn.png</c> beside the executable) in the window's title bar and task
+    /// switcher. A macOS window takes its icon from the application bundle instead.
+    /// </summary>
+    private static void SetIcon()
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
+        var path = Path.Combine(AppContext.BaseDirectory, "icons", "tarn.png");
+        if (!File.Exists(path))
+        {
+            Log.Warning($"The window icon {path} is missing: the window shows the desktop's own");
+            return;
+        }
+
+        var image = Raylib.LoadImage(path);
+        unsafe
+        {
+            if (image.Data == null)
+            {
+                Log.Warning($"The window icon {path} is not a picture Raylib can read: the window shows the desktop's own");
+                return;
+            }
+        }
+
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Shrinks the portrait default to fit the monitor (with room for panels) and centres it.</summary>
