@@ -12,7 +12,8 @@ namespace Tarn.App.Tools;
 /// Draws the game's icon with its own tile shapes (<c>--render-icon DIR</c>): four tiles of the board, two by two,
 /// each in its colour with its white symbol, on the violet of the start menu. It is drawn 8 times larger into an
 /// offscreen texture of a hidden window and shrunk with a box filter, which smooths the edges the shapes draw hard.
-/// Writes <c>DIR/hicolor/NxN/apps/tarn.png</c> for every size of <see cref="Sizes"/>; returns the exit code.
+/// Writes <c>DIR/hicolor/NxN/apps/tarn.png</c> for every size of <see cref="Sizes"/>, and the same pictures packed
+/// as <c>DIR/tarn.ico</c> (Windows) and <c>DIR/tarn.icns</c> (macOS); returns the exit code.
 /// </summary>
 public static class IconRenderer
 {
@@ -51,6 +52,7 @@ public static class IconRenderer
         try
         {
             var painter = new ShapePainter();
+            var pngs = new Dictionary<int, byte[]>();
             foreach (var size in Sizes)
             {
                 var path = Path.Combine(folder, RelativePath(size));
@@ -62,8 +64,13 @@ public static class IconRenderer
                 }
 
                 output.WriteLine($"{path} ({size}x{size})");
+                pngs[size] = File.ReadAllBytes(path);
             }
 
+            File.WriteAllBytes(Path.Combine(folder, "tarn.ico"), IconFiles.Ico(pngs));
+            output.WriteLine(Path.Combine(folder, "tarn.ico"));
+            File.WriteAllBytes(Path.Combine(folder, "tarn.icns"), IconFiles.Icns(pngs));
+            output.WriteLine(Path.Combine(folder, "tarn.icns"));
             return 0;
         }
         finally
