@@ -6,7 +6,7 @@
 #   tarn-VERSION-osx-arm64.tar.gz   self-contained single-file Tarn.app
 # The version is <Version> in Directory.Build.props. The packages are restored exactly as the lock files say.
 #
-# Usage: tools/release.sh [linux-x64] [win-x64] [osx-arm64]     (no platform: all three)
+# Usage: tools/release.sh [--out DIR] [linux-x64] [win-x64] [osx-arm64]     (no platform: all three; DIR: dist)
 # The native Linux build needs clang and zlib's headers (Debian: apt-get install clang lld zlib1g-dev).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -18,6 +18,14 @@ if [ -z "$version" ]; then
   exit 1
 fi
 
+dist=$root/dist
+if [ "${1:-}" = "--out" ]; then
+  [ -n "${2:-}" ] || { echo "release: --out wants a folder" >&2; exit 2; }
+  mkdir -p "$2"
+  dist=$(cd "$2" && pwd)
+  shift 2
+fi
+
 platforms=("$@")
 [ ${#platforms[@]} -gt 0 ] || platforms=(linux-x64 win-x64 osx-arm64)
 for rid in "${platforms[@]}"; do
@@ -27,7 +35,6 @@ for rid in "${platforms[@]}"; do
   esac
 done
 
-dist=$root/dist
 work=$dist/work
 mkdir -p "$dist" "$work"
 # Archives that list their files in one order, owned by no one, dated by the commit: the same sources make the same bytes.
@@ -77,7 +84,7 @@ linux() {
   chmod +x "$dir/install.sh" "$dir/tarn"
   notes "$dir"
   tarball "$dir" "$dist/$name.tar.gz"
-  echo "release: dist/$name.tar.gz"
+  echo "release: $dist/$name.tar.gz"
 }
 
 # The single-file builds for the platforms this machine cannot compile natively for: trimmed (the analysers
@@ -102,7 +109,7 @@ windows() {
   notes "$dir"
   rm -f "$dist/$name.zip"
   (cd "$work" && find "$name" -exec touch -h -d "@$epoch" {} + && find "$name" | LC_ALL=C sort | zip -X -q -9 "$dist/$name.zip" -@)
-  echo "release: dist/$name.zip"
+  echo "release: $dist/$name.zip"
 }
 
 macos() {
@@ -118,7 +125,7 @@ macos() {
   chmod +x "$app/MacOS/tarn"
   notes "$dir"
   tarball "$dir" "$dist/$name.tar.gz"
-  echo "release: dist/$name.tar.gz"
+  echo "release: $dist/$name.tar.gz"
 }
 
 for rid in "${platforms[@]}"; do
