@@ -7,7 +7,7 @@
 # The version is <Version> in Directory.Build.props. The packages are restored exactly as the lock files say.
 #
 # Usage: tools/release.sh [--out DIR] [linux-x64] [win-x64] [osx-arm64]     (no platform: all three; DIR: dist)
-# The native Linux build needs clang and zlib's headers (Debian: apt-get install clang lld zlib1g-dev).
+# The native Linux build needs clang and zlib's headers (Debian: apt-get install clang zlib1g-dev).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root=$PWD

@@ -9,7 +9,7 @@ public class NativeReleaseTests
     [SkippableFact]
     public void TheNativeArchiveRunsWithoutTheSdk()
     {
-        Skip.If(Tarn.Find("clang") is null, "clang is not installed, so the native release cannot be built (apt-get install clang lld zlib1g-dev; .ci/run installs them)");
+        Skip.If(Tarn.Find("clang") is null, "clang is not installed, so the native release cannot be built (apt-get install clang zlib1g-dev; .ci/run installs them)");
         using var dir = new TempDir();
         var version = ReleaseTests.Version;
 
