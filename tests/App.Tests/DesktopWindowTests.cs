@@ -3,8 +3,8 @@ using System.Text.RegularExpressions;
 namespace App.Tests;
 
 /// <summary>
-/// The window as a desktop sees it: the class its menu entry matches it by, and the icon it shows; and the
-/// committed icon set as the game itself draws it.
+/// The window as a desktop sees it: the class its menu entry matches it by, the icon it shows and the game's own
+/// font it draws with (a missing file of which is a warning); and the committed icon set as the game draws it.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public partial class DesktopWindowTests
@@ -51,6 +51,45 @@ public partial class DesktopWindowTests
         Assert.Equal(("64", "64"), (icon.Groups["w"].Value, icon.Groups["h"].Value));
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("DejaVuSans-Bold.ttf")]
+    public void TheGameDrawsWithItsOwnFontAndWarnsWhenAFileOfItIsMissing(string? missing)
+    {
+        if (Tarn.WindowTestsSkipped)
+        {
+            return;
+        }
+
+        // A copy of the built game, so a file can go missing from it as it might from an unpacked release.
+        using var dir = new TempDir();
+        var game = dir["game"];
+        CopyFolder(Path.GetDirectoryName(Tarn.DllPath)!, game);
+        if (missing is not null)
+        {
+            File.Delete(Path.Combine(game, "fonts", missing));
+        }
+
+        var result = Tarn.RunInWindowFrom(Path.Combine(game, "tarn.dll"), "--frames", "5", "--data-dir", dir["data"]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var log = File.ReadAllText(Path.Combine(dir["data"], "tarn.log"));
+        if (missing is null)
+        {
+            Assert.Contains("Fonts: DejaVuSans.ttf, DejaVuSans-Bold.ttf (the game's own)", log, StringComparison.Ordinal);
+            Assert.DoesNotContain("The game's font", log, StringComparison.Ordinal);
+        }
+        else
+        {
+            // The player is told on the terminal too, and the game still draws its text.
+            var warning = $"The game's font {Path.Combine(game, "fonts", missing)} is missing: using ";
+            Assert.Contains(warning, log, StringComparison.Ordinal);
+            Assert.Contains(warning, result.Output + result.Error, StringComparison.Ordinal);
+            Assert.DoesNotContain("(the game's own)", log, StringComparison.Ordinal);
+            Assert.Contains("Tarn quit after 5 frames", log, StringComparison.Ordinal);
+        }
+    }
+
     [Fact]
     public void TheCommittedIconsAreTheOnesTheGameDraws()
     {
@@ -94,5 +133,19 @@ public partial class DesktopWindowTests
         var icns = File.ReadAllBytes(Path.Combine(dir.Path, "tarn.icns"));
         Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(icns, 0, 4));
         Assert.Equal(icns.Length, System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(icns.AsSpan(4)));
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from))
+        {
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        }
+
+        foreach (var folder in Directory.EnumerateDirectories(from))
+        {
+            CopyFolder(folder, Path.Combine(to, Path.GetFileName(folder)));
+        }
     }
 }

@@ -157,7 +157,10 @@ public static class Tarn
     public static Result Run(params string[] args) => Start("dotnet", [DllPath, .. args]);
 
     /// <summary>Runs the game in a window on a virtual display; fails clearly when Xvfb is not installed.</summary>
-    public static Result RunInWindow(params string[] args) => Start(XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DllPath, .. args]);
+    public static Result RunInWindow(params string[] args) => RunInWindowFrom(DllPath, args);
+
+    /// <summary>Runs the game built at <paramref name="dllPath"/> (a copy of the build, say) in a window on a virtual display.</summary>
+    public static Result RunInWindowFrom(string dllPath, params string[] args) => Start(XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", dllPath, .. args]);
 
     /// <summary>
     /// Runs the shell script <paramref name="script"/> on a virtual display (the game, and tools such as xprop that
