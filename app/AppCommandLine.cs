@@ -122,12 +122,18 @@ public static class AppCommandLine
                 r.AddError($"The folder of the solution file '{path}' does not exist.");
             }
         });
+        var renderIcon = new Option<string>("--render-icon")
+        {
+            Description = "Draw the game's icon at every size of a desktop icon set into DIR (DIR/hicolor/NxN/apps/tarn.png) and quit; needs a display",
+            HelpName = "DIR",
+        };
+        renderIcon.Validators.Add(r => NotBlank(r, "--render-icon wants a folder"));
         var levelsReport = new Option<bool>("--levels-report") { Description = "Solve every level of the game and print a markdown table: size, reachable states, least moves, losing first moves, slack, when an idle runner dies, solve time" };
 
         var root = new RootCommand("Tarn: a puzzle runner. Clear the tiles in the runner's way.")
         {
             dataDir, headless, frames, fixedStep, script, replay, verify, record, screenshot, size, fullscreen, resetProgress, seed, debug, bench, benchLevel, playThrough, scene,
-            solve, solutionOut, levelsReport,
+            solve, solutionOut, levelsReport, renderIcon,
         };
         root.TreatUnmatchedTokensAsErrors = true;
         root.Validators.Add(r =>
@@ -147,9 +153,10 @@ public static class AppCommandLine
                 r.AddError("--replay is the run's input: give it without --script or --play-through.");
             }
 
-            if (r.GetResult(solve) is not null && r.GetResult(levelsReport) is not null)
+            var ownRuns = (r.GetResult(solve) is null ? 0 : 1) + (r.GetResult(levelsReport) is null ? 0 : 1) + (r.GetResult(renderIcon) is null ? 0 : 1);
+            if (ownRuns > 1)
             {
-                r.AddError("--solve and --levels-report each make a run of their own: give one of them.");
+                r.AddError("--solve, --levels-report and --render-icon each make a run of their own: give one of them.");
             }
         });
 
@@ -205,6 +212,7 @@ public static class AppCommandLine
             Solve = result.GetValue(solve),
             SolutionOut = result.GetValue(solutionOut),
             LevelsReport = result.GetValue(levelsReport),
+            RenderIconDir = result.GetValue(renderIcon),
         };
     }
 

@@ -54,4 +54,7 @@ public sealed record AppOptions
 
     /// <summary>Print a table of every level of the game as the solver sees it, instead of playing.</summary>
     public bool LevelsReport { get; init; }
+
+    /// <summary>Draw the game's icon set into this folder instead of playing; null plays as usual.</summary>
+    public string? RenderIconDir { get; init; }
 }

@@ -50,6 +50,11 @@ public static class TarnApp
             return LevelSolving.Report(Console.Out, Console.Error);
         }
 
+        if (options.RenderIconDir is { } iconDir)
+        {
+            return IconRenderer.Render(iconDir, Console.Out, Console.Error);
+        }
+
         // From here on the terminal shows warnings, errors and the run's first and last line; the rest is in the log file.
         TerminalLog.Attach(options.Debug);
         try

@@ -58,8 +58,8 @@ internal sealed class GameWindow : IDisposable
 
         // Before the fonts start rasterising on their workers: every line Raylib writes goes to the log.
         RaylibTrace.Install();
-        _regularFont = FontRaster.StartAsync("sans");
-        _boldFont = FontRaster.StartAsync("sans:bold");
+        _regularFont = FontRaster.StartAsync("DejaVuSans.ttf", "sans");
+        _boldFont = FontRaster.StartAsync("DejaVuSans-Bold.ttf", "sans:bold");
         _bench = options.Bench;
         _debug = options.Debug;
         // No multisampling: on a software renderer it doubles the time the window takes to open, and the game's
@@ -84,6 +84,7 @@ internal sealed class GameWindow : IDisposable
             FitToMonitor();
         }
 
+        SetIcon();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         // Escape belongs to the game (back, pause); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -471,9 +472,42 @@ internal sealed class GameWindow : IDisposable
     {
         _regular = new TextPainter(_regularFont.Result);
         _bold = new TextPainter(_boldFont.Result);
-        Log.Info($"Fonts: {_regular.FontName}, {_bold.FontName}");
+        Log.Info($"Fonts: {_regular.FontName}, {_bold.FontName}{(_regular.Shipped && _bold.Shipped ? " (the game's own)" : string.Empty)}");
         _worldPainter = new WorldPainter(_shapes, _bold, _textures);
         _uiPainter = new UiPainter(_shapes, _regular, _bold, _textures);
+    }
+
+    /// <summary>
+    /// Shows the game's icon (<c>icons/tarn.png</c> beside the executable) in the window's title bar and task
+    /// switcher. A macOS window takes its icon from the application bundle instead.
+    /// </summary>
+    private static void SetIcon()
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
+        var path = Path.Combine(AppContext.BaseDirectory, "icons", "tarn.png");
+        if (!File.Exists(path))
+        {
+            Log.Warning($"The window icon {path} is missing: the window shows the desktop's own");
+            return;
+        }
+
+        var image = Raylib.LoadImage(path);
+        unsafe
+        {
+            if (image.Data == null)
+            {
+                Log.Warning($"The window icon {path} is not a picture Raylib can read: the window shows the desktop's own");
+                return;
+            }
+        }
+
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>Shrinks the portrait default to fit the monitor (with room for panels) and centres it.</summary>

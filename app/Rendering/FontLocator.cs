@@ -3,9 +3,32 @@ using Engine.Diagnostics;
 
 namespace Tarn.App.Rendering;
 
-/// <summary>Finds a system font through fontconfig, without a shell; null when there is none.</summary>
+/// <summary>
+/// Finds the game's own font in its folder (<c>fonts/</c> beside the executable), so every platform shows the same
+/// text; only when that file is missing, a system font through fontconfig, without a shell; null when there is none.
+/// </summary>
 internal static class FontLocator
 {
+    /// <summary>The folder beside the executable that holds the game's fonts and their licence.</summary>
+    public const string FolderName = "fonts";
+
+    /// <summary>
+    /// The game's font <paramref name="fileName"/>, or, when it is missing (with a warning), the system font for
+    /// <paramref name="pattern"/>; null when there is neither.
+    /// </summary>
+    public static (string Path, bool Shipped)? Locate(string fileName, string pattern)
+    {
+        var shipped = Path.Combine(AppContext.BaseDirectory, FolderName, fileName);
+        if (File.Exists(shipped))
+        {
+            return (shipped, true);
+        }
+
+        var system = Find(pattern);
+        Log.Warning($"The game's font {shipped} is missing: using {system ?? "Raylib's own font"} instead");
+        return system is null ? null : (system, false);
+    }
+
     /// <summary>The file of the font fontconfig picks for <paramref name="pattern"/> ("sans:bold"), or null.</summary>
     public static string? Find(string pattern)
     {

@@ -12,9 +12,10 @@ internal sealed unsafe class FontRaster
     public const int Size = 64;
     public const int Padding = 4;
 
-    private FontRaster(string path, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
+    private FontRaster(string path, bool shipped, GlyphInfo* glyphs, Rectangle* recs, int count, Image atlas)
     {
         Path = path;
+        Shipped = shipped;
         Glyphs = glyphs;
         Recs = recs;
         Count = count;
@@ -22,6 +23,9 @@ internal sealed unsafe class FontRaster
     }
 
     public string Path { get; }
+
+    /// <summary>The font came with the game (its own folder), not from the system.</summary>
+    public bool Shipped { get; }
 
     public GlyphInfo* Glyphs { get; }
 
@@ -31,14 +35,14 @@ internal sealed unsafe class FontRaster
 
     public Image Atlas { get; }
 
-    /// <summary>Finds the font for <paramref name="pattern"/> and rasterises it in the background; null when there is none.</summary>
-    public static Task<FontRaster?> StartAsync(string pattern) => Task.Run(() =>
-    {
-        var path = FontLocator.Find(pattern);
-        return path is null ? null : Rasterise(path);
-    });
+    /// <summary>
+    /// Finds the game's font <paramref name="fileName"/> (else the system's for <paramref name="pattern"/>) and
+    /// rasterises it in the background; null when there is none.
+    /// </summary>
+    public static Task<FontRaster?> StartAsync(string fileName, string pattern) => Task.Run(() =>
+        FontLocator.Locate(fileName, pattern) is { } found ? Rasterise(found.Path, found.Shipped) : null);
 
-    private static FontRaster? Rasterise(string path)
+    private static FontRaster? Rasterise(string path, bool shipped)
     {
         byte[] data;
         try
@@ -66,7 +70,7 @@ internal sealed unsafe class FontRaster
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Size, Padding, 0);
             // Mipmaps made here cost the main thread nothing; the graphics driver would make them there.
             Raylib.ImageMipmaps(&atlas);
-            return new FontRaster(path, glyphs, recs, codepoints.Length, atlas);
+            return new FontRaster(path, shipped, glyphs, recs, codepoints.Length, atlas);
         }
     }
 

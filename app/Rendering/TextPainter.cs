@@ -6,8 +6,8 @@ using Color = Engine.Mathematics.Color;
 namespace Tarn.App.Rendering;
 
 /// <summary>
-/// Draws text with one loaded font: a system font rasterised at 64 px, with mipmaps and trilinear filtering, when
-/// fontconfig finds one, else Raylib's own. Texts are converted to UTF-8 once and kept, so drawing a label allocates nothing.
+/// Draws text with one loaded font: the game's own (or, without it, a system font fontconfig finds) rasterised at
+/// 64 px, with mipmaps and trilinear filtering, else Raylib's own. Texts are converted to UTF-8 once and kept, so drawing a label allocates nothing.
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
 {
@@ -34,6 +34,7 @@ internal sealed unsafe class TextPainter : IDisposable
             _ownsFont = true;
             Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
             FontName = Path.GetFileName(raster.Path);
+            Shipped = raster.Shipped;
             return;
         }
 
@@ -42,6 +43,9 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     public string FontName { get; }
+
+    /// <summary>The font is the one that comes with the game.</summary>
+    public bool Shipped { get; }
 
     /// <summary>Letter spacing in pixels at a given size: Raylib's own bitmap font needs air between letters.</summary>
     private float Spacing(float size) => _ownsFont ? 0f : size / 10f;

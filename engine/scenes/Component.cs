@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using Engine.Time;
 
 namespace Engine.Scenes;
@@ -7,6 +8,7 @@ namespace Engine.Scenes;
 /// Base of everything attached to a <see cref="GameObject"/>. The engine calls the hooks in the order
 /// described in engine/README.md; a component only overrides what it needs.
 /// </summary>
+[DynamicallyAccessedMembers(UpdateRegistry.Methods)]
 public abstract class Component
 {
     private bool _enabled = true;

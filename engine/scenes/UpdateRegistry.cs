@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using System.Text;
 
@@ -27,6 +28,9 @@ internal sealed class UpdateRegistry
     private bool _sweep;
     private bool _rebuild = true;
 
+    // What the trimmer must keep of every component type for the look at its Update: its methods.
+    internal const DynamicallyAccessedMemberTypes Methods = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     public UpdateRegistry(SceneManager scenes) => _scenes = scenes;
 
     /// <summary>How many times the list was rebuilt by a walk of every loaded tree (once per scene load).</summary>
@@ -36,7 +40,16 @@ internal sealed class UpdateRegistry
     public List<Component> Members => _members;
 
     /// <summary>Whether <paramref name="type"/> (a component type) overrides the every-frame hook; cached per type.</summary>
-    public static bool OverridesUpdate(Type type) => _overrides.GetOrAdd(type, static t => Detect(t));
+    public static bool OverridesUpdate([DynamicallyAccessedMembers(Methods)] Type type)
+    {
+        if (!_overrides.TryGetValue(type, out var overrides))
+        {
+            overrides = Detect(type);
+            _overrides.TryAdd(type, overrides);
+        }
+
+        return overrides;
+    }
 
     /// <summary>Sweeps out what left and files what joined, so <see cref="Members"/> is the tree walk's list.</summary>
     public void Prepare()
@@ -207,13 +220,14 @@ internal sealed class UpdateRegistry
 
     private static string Describe(Component? c) => c is null ? "nothing" : c.ToString();
 
-    private static bool Detect(Type type)
+    // The most derived Update a component type has: the base's own unless the type or one between overrides it.
+    private static bool Detect([DynamicallyAccessedMembers(Methods)] Type type)
     {
-        const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        // Every Update it has, inherited ones too: a method that only shares the name (declared new) is not the hook.
+        foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
-            var method = t.GetMethod("Update", declared, binder: null, Type.EmptyTypes, modifiers: null);
-            if (method is { IsVirtual: true } && method.GetBaseDefinition().DeclaringType == typeof(Component))
+            if (method.Name == "Update" && method.IsVirtual && method.GetParameters().Length == 0
+                && method.DeclaringType != typeof(Component) && method.GetBaseDefinition().DeclaringType == typeof(Component))
             {
                 return true;
             }

@@ -5,7 +5,7 @@ namespace App.Tests;
 /// <summary>The version is written once, in Directory.Build.props: the executable answers with it, logs it, and the changelog has its entry.</summary>
 public class ReleaseTests
 {
-    private static string Version =>
+    internal static string Version =>
         XDocument.Load(Path.Combine(Tarn.RepoRoot, "Directory.Build.props")).Descendants("Version").Single().Value;
 
     [Fact]

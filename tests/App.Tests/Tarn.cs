@@ -157,7 +157,20 @@ public static class Tarn
     public static Result Run(params string[] args) => Start("dotnet", [DllPath, .. args]);
 
     /// <summary>Runs the game in a window on a virtual display; fails clearly when Xvfb is not installed.</summary>
-    public static Result RunInWindow(params string[] args) => Start(XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DllPath, .. args]);
+    public static Result RunInWindow(params string[] args) => RunInWindowFrom(DllPath, args);
+
+    /// <summary>Runs the game built at <paramref name="dllPath"/> (a copy of the build, say) in a window on a virtual display.</summary>
+    public static Result RunInWindowFrom(string dllPath, params string[] args) => Start(XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", dllPath, .. args]);
+
+    /// <summary>
+    /// Runs the shell script <paramref name="script"/> on a virtual display (the game, and tools such as xprop that
+    /// look at its window, share it), with <paramref name="args"/> as its $1, $2, ...
+    /// </summary>
+    public static Result RunScriptInWindow(string script, params string[] args) =>
+        Start(XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script, "sh", .. args]);
+
+    /// <summary>The full path of the program <paramref name="name"/> on PATH, or null when there is none.</summary>
+    public static string? Find(string name) => FindOnPath(name);
 
     private static string XvfbRun => FindOnPath("xvfb-run") ?? throw new InvalidOperationException(
         $"xvfb-run is not installed, so the window tests cannot run (apt-get install xvfb xauth), or set {SkipWindowTestsVariable}=1 to skip them");
