@@ -9,6 +9,7 @@ namespace Tarn.Tests.Hardening;
 /// <c>TARN_RELOADS=10000 dotnet test tests/Tarn.Tests --filter Reload</c> (about a minute).
 /// tools/soak runs the same soak outside the test host.
 /// </summary>
+[Collection(Tarn.Tests.Support.SolverWorkersCollection.Name)]
 public class ReloadSoakTests
 {
     private readonly ITestOutputHelper _output;

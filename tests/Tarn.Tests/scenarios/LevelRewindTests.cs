@@ -11,6 +11,7 @@ namespace Tarn.Tests.Scenarios;
 /// The undo button takes back the last swap once an attempt, only with the level on and at rest; the score the swap
 /// earned goes with it, and the way watch judges the level as it stands again.
 /// </summary>
+[Collection(SolverWorkersCollection.Name)]
 public class LevelRewindTests
 {
     private const int Fps = 60;

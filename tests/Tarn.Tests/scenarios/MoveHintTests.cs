@@ -12,6 +12,7 @@ namespace Tarn.Tests.Scenarios;
 /// the next swap. The tests step frames far faster than a player sees them, so between frames they let the worker
 /// finish: what is counted is the game's frames.
 /// </summary>
+[Collection(SolverWorkersCollection.Name)]
 public class MoveHintTests
 {
     private const int Fps = 60;

@@ -11,6 +11,7 @@ namespace Tarn.Tests.Scenarios;
 /// A level that can no longer be won says so within half a second of the puzzle coming to rest, and its RETRY
 /// restarts the level; a level played to a win never hears it.
 /// </summary>
+[Collection(SolverWorkersCollection.Name)]
 public class WayWatchTests
 {
     private static GameHarness Level(int level)
