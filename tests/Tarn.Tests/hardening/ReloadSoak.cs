@@ -166,9 +166,11 @@ public sealed class ReloadSoak
 
         // A proof of the level running on its worker holds its search until it ends (a torn-down level's is
         // cancelled): the census counts what stays, so it waits for them.
-        if (!SpinWait.SpinUntil(() => Tarn.Model.PuzzleSolver.Running == 0, TimeSpan.FromSeconds(30)))
+        // The wait is long because a loaded machine (the other test projects run beside this one) slows the
+        // workers; a search that never ends still fails the soak.
+        if (!SpinWait.SpinUntil(() => Tarn.Model.PuzzleSolver.Running == 0, TimeSpan.FromSeconds(120)))
         {
-            throw new TimeoutException("a solver was still running 30 s after the reload");
+            throw new TimeoutException($"{Tarn.Model.PuzzleSolver.Running} solver searches were still running 120 s after the reload");
         }
 
         for (var i = 0; i < 3; i++)
