@@ -16,14 +16,18 @@ public static class TileFactory
     private static readonly Sprite _body = new("tile", VectorShape.RoundedRectangle, 0.22f);
     private static readonly Sprite _highlight = new("tile-highlight", VectorShape.RoundedRectangle, 0.26f);
 
-    /// <summary>A tile of the given type, its centre at the local origin.</summary>
-    public static GameObject CreateTile(TileType type, Transform? parent = null)
+    /// <summary>A tile of the given type, its centre at <paramref name="localPosition"/> (the local origin when not given).</summary>
+    public static GameObject CreateTile(TileType type, Transform? parent = null, Vector3 localPosition = default)
     {
         var go = new GameObject($"Tile {(int)type + 1}") { Tag = "Tile", Layer = Layers.Tile };
         if (parent is not null)
         {
             go.Transform.SetParent(parent, false);
         }
+
+        // Placed before its colliders exist: a board's thousands of tiles are filed where they stand, not all first
+        // at the board's corner and moved out one by one.
+        go.Transform.LocalPosition = localPosition;
 
         var body = new GameObject("Body");
         body.Transform.SetParent(go.Transform, false);
@@ -96,8 +100,7 @@ public static class TileFactory
             {
                 if (cells[c, k] is { } type)
                 {
-                    var tile = CreateTile(type, board.Transform);
-                    tile.Transform.LocalPosition = new Vector3(c * cell, k * cell, 0f);
+                    CreateTile(type, board.Transform, new Vector3(c * cell, k * cell, 0f));
                 }
             }
         }
