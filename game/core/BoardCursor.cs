@@ -94,7 +94,7 @@ public class BoardCursor : Component
         }
 
         var ui = UIManager.Instance;
-        return ui?.AskManager is not { panel: { ActiveInHierarchy: true } } && ui?.PopUpManager?.TopOpen() is null;
+        return ui?.AskManager is not { IsAsking: true } && ui?.PopUpManager?.TopOpen() is null;
     }
 
     private void Act((int X, int Y)? direction, bool pick)

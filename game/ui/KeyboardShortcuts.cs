@@ -23,7 +23,7 @@ public class KeyboardShortcuts : Component
         }
 
         var ui = UIManager.Instance;
-        if (ui?.AskManager is { panel: { ActiveInHierarchy: true } } ask)
+        if (ui?.AskManager is { IsAsking: true } ask)
         {
             if (escape)
             {

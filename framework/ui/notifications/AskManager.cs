@@ -15,6 +15,9 @@ public class AskManager : Component
 
     public event Action<bool>? OnAnswer;
 
+    /// <summary>Whether a question is on screen, waiting for its answer.</summary>
+    public bool IsAsking => panel is { ActiveInHierarchy: true };
+
     protected override void Awake()
     {
         yesButton?.OnClick.AddListener(AnswerYes);

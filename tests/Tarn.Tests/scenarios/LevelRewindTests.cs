@@ -31,7 +31,7 @@ public class LevelRewindTests
     }
 
     private static bool Asked() =>
-        UIManager.Instance?.AskManager is { panel: { ActiveInHierarchy: true } } ask && ask.questionText?.Value == WayWatch.Question;
+        UIManager.Instance?.AskManager is { IsAsking: true } ask && ask.questionText?.Value == WayWatch.Question;
 
     private static void StepAnswered(GameHarness game, int frames = 1)
     {

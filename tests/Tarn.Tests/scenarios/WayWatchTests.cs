@@ -22,7 +22,7 @@ public class WayWatchTests
     }
 
     private static bool Asked() =>
-        UIManager.Instance?.AskManager is { panel: { ActiveInHierarchy: true } } ask && ask.questionText?.Value == WayWatch.Question;
+        UIManager.Instance?.AskManager is { IsAsking: true } ask && ask.questionText?.Value == WayWatch.Question;
 
     [Theory]
     [InlineData(9, 0, 0, 0, Direction.Up)]
