@@ -108,12 +108,14 @@ public static class AppCommandLine
                 r.AddError($"The folder of the solution file '{path}' does not exist.");
             }
         });
+        // Listed here for --help; a run with it is read by the generator's own options before this parser.
+        var generate = new Option<bool>(Tools.LevelGenerating.Option) { Description = "Write candidate level files, proved winnable and rated by the solver, instead of playing (its own options: tarn --generate --help)" };
         var levelsReport = new Option<bool>("--levels-report") { Description = "Solve every level of the game and print a markdown table: size, reachable states, least moves, losing first moves, slack, when an idle runner dies, solve time" };
 
         var root = new RootCommand("Tarn: a puzzle runner. Clear the tiles in the runner's way.")
         {
             dataDir, headless, frames, fixedStep, script, record, screenshot, size, fullscreen, resetProgress, seed, debug, bench, benchLevel, playThrough, scene,
-            solve, solutionOut, levelsReport,
+            solve, solutionOut, levelsReport, generate,
         };
         root.TreatUnmatchedTokensAsErrors = true;
         root.Validators.Add(r =>
