@@ -48,4 +48,7 @@ public sealed record AppOptions
 
     /// <summary>Print a table of every level of the game as the solver sees it, instead of playing.</summary>
     public bool LevelsReport { get; init; }
+
+    /// <summary>Where <see cref="LevelsReport"/> also writes its table, between the file's marker lines; null writes none.</summary>
+    public string? WriteReadme { get; init; }
 }
