@@ -227,7 +227,11 @@ public static class LevelGenerator
         return design;
     }
 
-    /// <summary>A drill over a column (a blade for a runner that climbs under it), or against the board's right edge or a bridge's foot (eating what comes down to it).</summary>
+    /// <summary>
+    /// A drill by a board: a blade over a column or beside the board at the height of a runner one step up (it kills
+    /// a runner that climbs under it), or against the board's right edge or under a bridge's column, where it eats the
+    /// tiles that come down to it.
+    /// </summary>
     private static (float X, float Y, float Radius) Drill(RandomSource rng, BoardDesign board)
     {
         var radius = Twentieth(rng.Range(0.35f, 0.5f));
@@ -236,12 +240,19 @@ public static class LevelGenerator
 
         // Against an edge, a hair inside the reach of the tiles there but not overlapping the board.
         const float touch = 0.005f;
-        if (where < 0.5f)
+        if (where < 0.3f)
         {
-            return (board.Left + column + 0.5f, Twentieth(board.Top + radius + rng.Range(0.15f, 1f)), radius);
+            return (board.Left + column + 0.5f, Twentieth(board.Top + radius + rng.Range(0.1f, 0.6f)), radius);
         }
 
-        if (where < 0.8f || !board.Bridge)
+        if (where < 0.65f)
+        {
+            var beside = radius + Twentieth(rng.Range(0.1f, 0.6f));
+            var x = rng.Value < 0.5f ? board.Left - beside : board.Right + beside;
+            return (x, Twentieth(rng.Range(2.2f, 2.8f)), radius);
+        }
+
+        if (where < 0.85f || !board.Bridge)
         {
             var row = rng.Range(1, Math.Max(2, board.Height));
             return (board.Right + radius - touch, board.Bottom + 0.5f + row, radius);
