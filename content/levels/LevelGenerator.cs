@@ -21,6 +21,8 @@ public static class LevelGenerator
 
     private const float SpikeHeight = 0.6f;
 
+    private const int MaxDepth = 3;
+
     // The abyss's top; spikes stay clear of it.
     private const float LowestSpike = -7.75f;
 
@@ -195,8 +197,9 @@ public static class LevelGenerator
             var height = Pick(rng, targets.Rows);
             var bridge = bridges && height >= 2 && (i == firstBridge || rng.Value < 0.4f);
 
-            // A bridge's top stands a row or more above the ground, so there is a wall to lower.
-            var bottom = bridge ? -rng.Range(1, height) : 0;
+            // A bridge's top stands a row or more above the ground, so there is a wall to lower, and its foot no
+            // more than three rows below it, where the game's view still shows it.
+            var bottom = bridge ? -rng.Range(1, Math.Min(height, MaxDepth + 1)) : 0;
             var board = new BoardDesign(cursor, bottom, width, height, Cells(rng, width, height), bridge);
             design.Boards.Add(board);
             cursor += width;
