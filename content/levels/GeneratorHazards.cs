@@ -12,7 +12,7 @@ public enum GeneratorHazards
     /// <summary>A board over a pit with spikes in it.</summary>
     Spikes = 2,
 
-    /// <summary>A drill near a board: over it, or against its edge, eating the tiles that come down to it.</summary>
+    /// <summary>A drill near a board: a blade over it or beside it, or against the top of its edge, biting off the tile there.</summary>
     Drill = 4,
 
     /// <summary>A board over a pit to the abyss.</summary>

@@ -232,36 +232,30 @@ public static class LevelGenerator
 
     /// <summary>
     /// A drill by a board: a blade over a column or beside the board at the height of a runner one step up (it kills
-    /// a runner that climbs under it), or against the board's right edge or under a bridge's column, where it eats the
-    /// tiles that come down to it.
+    /// a runner that climbs under it), or against the top of the board's right edge, where it bites off the tile it
+    /// touches while the level waits on the start menu. Never lower down an edge: the game closes a column only after
+    /// a line, so a tile bitten from the middle would leave the ones above it floating.
     /// </summary>
     private static (float X, float Y, float Radius) Drill(RandomSource rng, BoardDesign board)
     {
         var radius = Twentieth(rng.Range(0.35f, 0.5f));
         var column = rng.Range(0, board.Width);
         var where = rng.Value;
-
-        // Against an edge, a hair inside the reach of the tiles there but not overlapping the board.
-        const float touch = 0.005f;
-        if (where < 0.3f)
+        if (where < 0.35f)
         {
             return (board.Left + column + 0.5f, Twentieth(board.Top + radius + rng.Range(0.1f, 0.6f)), radius);
         }
 
-        if (where < 0.65f)
+        if (where < 0.75f)
         {
             var beside = radius + Twentieth(rng.Range(0.1f, 0.6f));
             var x = rng.Value < 0.5f ? board.Left - beside : board.Right + beside;
             return (x, Twentieth(rng.Range(2.2f, 2.8f)), radius);
         }
 
-        if (where < 0.85f || !board.Bridge)
-        {
-            var row = rng.Range(1, Math.Max(2, board.Height));
-            return (board.Right + radius - touch, board.Bottom + 0.5f + row, radius);
-        }
-
-        return (board.Left + column + 0.5f, board.Bottom - radius + touch, radius);
+        // A hair inside the reach of the top tile there, but not overlapping the board.
+        const float touch = 0.005f;
+        return (board.Right + radius - touch, board.Top - 0.5f, radius);
     }
 
     /// <summary>Columns of three to five tile types, some short, with many pairs and no line made before the first move.</summary>

@@ -18,6 +18,7 @@ public class LevelGeneratorTests
         { "a shredder", new GeneratorTargets { Columns = FigureRange.Exactly(4), Rows = FigureRange.Exactly(3), Hazards = GeneratorHazards.Shredder, LeastMoves = new(2, 4), Slack = new(2, 8), Count = 3 } },
         { "two boards and a bridge over spikes", new GeneratorTargets { Boards = FigureRange.Exactly(2), Hazards = GeneratorHazards.Spikes | GeneratorHazards.Shredder, LeastMoves = new(2, 5), Losing = new(1, 9), Count = 2 } },
         { "a drill and a bridge", new GeneratorTargets { Hazards = GeneratorHazards.Drill | GeneratorHazards.Bridge | GeneratorHazards.Shredder, Count = 2 } },
+        { "drills", new GeneratorTargets { Columns = new(3, 5), Rows = new(2, 4), Hazards = GeneratorHazards.Drill | GeneratorHazards.Shredder, Count = 6 } },
     };
 
     [Fact]
@@ -62,6 +63,7 @@ public class LevelGeneratorTests
             Assert.Equal((targets.Hazards & GeneratorHazards.Drill) != 0, file.Drills.Count > 0);
             Assert.Equal((targets.Hazards & (GeneratorHazards.Bridge | GeneratorHazards.Spikes)) != 0, start.Level.HasPits);
             Assert.True(!start.Level.HasHazards || figures.IdleDeath is not null, $"an idle runner lives on a hazard level: {where}");
+            Assert.True(Packed(start), $"a drill left a tile floating: {where}");
             Assert.Contains($"// Generated with seed 5 (level {run.Candidates.ToList().IndexOf(candidate) + 1}, its own seed {candidate.Seed}): {LevelGenerator.Describe(figures)}.", candidate.Text, StringComparison.Ordinal);
         }
     }
@@ -125,6 +127,27 @@ public class LevelGeneratorTests
     {
         Assert.Null(FigureRange.Parse(text, out var problem));
         Assert.Contains(why, problem, StringComparison.Ordinal);
+    }
+
+    /// <summary>Whether every column of every board stands packed from the bottom, as play starts.</summary>
+    private static bool Packed(PuzzleState state)
+    {
+        for (var b = 0; b < state.Level.Boards.Count; b++)
+        {
+            var board = state.Level.Boards[b];
+            for (var c = 0; c < board.Width; c++)
+            {
+                for (var r = 1; r < board.Height; r++)
+                {
+                    if (state.Cell(b, c, r) >= 0 && state.Cell(b, c, r - 1) < 0)
+                    {
+                        return false;
+                    }
+                }
+            }
+        }
+
+        return true;
     }
 
     private static string Rows(string text) => string.Join('\n', text.Split('\n').Where(l => l.TrimStart().StartsWith('"') && !l.Contains(':', StringComparison.Ordinal)));
