@@ -128,12 +128,22 @@ public static class AppCommandLine
             HelpName = "DIR",
         };
         renderIcon.Validators.Add(r => NotBlank(r, "--render-icon wants a folder"));
+        var writeReadme = new Option<string>("--write-readme") { Description = "With --levels-report, also write the table into FILE (content/levels/README.md) between its marker lines", HelpName = "FILE" };
+        writeReadme.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string>() is { } path && !File.Exists(path))
+            {
+                r.AddError($"The README '{path}' does not exist.");
+            }
+        });
+        // Listed here for --help; a run with it is read by the generator's own options before this parser.
+        var generate = new Option<bool>(Tools.LevelGenerating.Option) { Description = "Write candidate level files, proved winnable and rated by the solver, instead of playing (its own options: tarn --generate --help)" };
         var levelsReport = new Option<bool>("--levels-report") { Description = "Solve every level of the game and print a markdown table: size, reachable states, least moves, losing first moves, slack, when an idle runner dies, solve time" };
 
         var root = new RootCommand("Tarn: a puzzle runner. Clear the tiles in the runner's way.")
         {
             dataDir, headless, frames, fixedStep, script, replay, verify, record, screenshot, size, fullscreen, resetProgress, seed, debug, bench, benchLevel, playThrough, scene,
-            solve, solutionOut, levelsReport, renderIcon,
+            solve, solutionOut, levelsReport, writeReadme, generate, renderIcon,
         };
         root.TreatUnmatchedTokensAsErrors = true;
         root.Validators.Add(r =>
@@ -141,6 +151,11 @@ public static class AppCommandLine
             if (r.GetResult(solutionOut) is not null && r.GetResult(solve) is null)
             {
                 r.AddError("--solution-out writes the line that --solve finds: give --solve too.");
+            }
+
+            if (r.GetResult(writeReadme) is not null && r.GetResult(levelsReport) is null)
+            {
+                r.AddError("--write-readme writes the table that --levels-report makes: give --levels-report too.");
             }
 
             if (r.GetResult(verify) is not null && r.GetResult(replay) is null)
@@ -213,6 +228,7 @@ public static class AppCommandLine
             SolutionOut = result.GetValue(solutionOut),
             LevelsReport = result.GetValue(levelsReport),
             RenderIconDir = result.GetValue(renderIcon),
+            WriteReadme = result.GetValue(writeReadme),
         };
     }
 

@@ -57,4 +57,7 @@ public sealed record AppOptions
 
     /// <summary>Draw the game's icon set into this folder instead of playing; null plays as usual.</summary>
     public string? RenderIconDir { get; init; }
+
+    /// <summary>Where <see cref="LevelsReport"/> also writes its table, between the file's marker lines; null writes none.</summary>
+    public string? WriteReadme { get; init; }
 }

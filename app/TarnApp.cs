@@ -47,7 +47,7 @@ public static class TarnApp
 
         if (options.LevelsReport)
         {
-            return LevelSolving.Report(Console.Out, Console.Error);
+            return LevelSolving.Report(Console.Out, Console.Error, options.WriteReadme);
         }
 
         if (options.RenderIconDir is { } iconDir)

@@ -18,12 +18,6 @@ public static class LevelSolving
 
     public const int NotWinnable = 1;
 
-    private const int ReachableLimit = 1_000_000;
-
-    private const float SlackLimit = 30f;
-
-    private const float IdleSeconds = 180f;
-
     private const int TimedSolves = 5;
 
     private static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
@@ -79,7 +73,7 @@ public static class LevelSolving
             output.WriteLine($"Slack: {SlackText(start, result)}");
         }
 
-        var dies = IdleDeath(start);
+        var dies = LevelFigures.IdleDeathOf(start);
         output.WriteLine(dies is float seconds ? Invariant($"An idle runner dies after: {seconds:0.00} s") : "An idle runner dies: never");
         output.WriteLine(Invariant($"States explored: {result.StatesExplored:N0}"));
         output.WriteLine($"Time: {TimeText(clock.Elapsed)} (the process's first solve: the runtime compiles the solver as it runs)");
@@ -110,12 +104,41 @@ public static class LevelSolving
         return result.Winnable ? Winnable : NotWinnable;
     }
 
-    /// <summary>Solves every level of the game and prints one markdown table row for each.</summary>
-    public static int Report(TextWriter output, TextWriter error)
+    /// <summary>The marker lines of a README between which <c>--write-readme</c> writes the table.</summary>
+    public const string TableStart = "<!-- levels-report: written by tarn --levels-report --write-readme; edit the levels, not this table -->";
+
+    public const string TableEnd = "<!-- /levels-report -->";
+
+    /// <summary>
+    /// Solves every level of the game and prints one markdown table row for each, then whether the levels keep the
+    /// campaign's ramp. With <paramref name="readme"/>, the table (without solve times, so it is the same on every
+    /// machine) is also written into that file between <see cref="TableStart"/> and <see cref="TableEnd"/>.
+    /// </summary>
+    public static int Report(TextWriter output, TextWriter error, string? readme = null)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
         Log.EchoToConsole = false;
+        string? readmeText = null;
+        if (readme is not null)
+        {
+            try
+            {
+                readmeText = Engine.Assets.RegularFile.ReadAllText(readme, 4 * 1024 * 1024);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"tarn: --write-readme {readme}: {ex.Message}");
+                return AppCommandLine.UsageError;
+            }
+
+            if (Between(readmeText) is null)
+            {
+                error.WriteLine($"tarn: --write-readme {readme}: the file has no line '{TableStart}' followed by a line '{TableEnd}' to write the table between.");
+                return AppCommandLine.UsageError;
+            }
+        }
+
         var library = LevelLibrary.Load();
         var refused = library.Errors.Select(e => e.File).ToHashSet(StringComparer.Ordinal);
         foreach (var e in library.Errors)
@@ -129,10 +152,12 @@ public static class LevelSolving
             starts[i] = refused.Contains(library.Files[i].Source) ? null : new PuzzleState(library.Files[i].ToPuzzle());
         }
 
-        // The runtime compiles the solver's code in tiers as it runs, and the first solves are several times
-        // slower than a long session's: every level is solved over and over for a while before any is timed.
+        // Solve times only on the console: the runtime compiles the solver's code in tiers as it runs, and the
+        // first solves are several times slower than a long session's, so every level is solved over and over for
+        // a while before any is timed.
+        var timed = readme is null;
         var warming = Stopwatch.StartNew();
-        while (warming.Elapsed < WarmUp && starts.Any(s => s is not null))
+        while (timed && warming.Elapsed < WarmUp && starts.Any(s => s is not null))
         {
             foreach (var start in starts)
             {
@@ -143,21 +168,31 @@ public static class LevelSolving
             }
         }
 
-        output.WriteLine("| Level | Name | Size | Reachable states | Least moves | Losing first moves | Slack (s) | Idle runner dies (s) | Solve time |");
-        output.WriteLine("| ---: | --- | --- | ---: | ---: | ---: | ---: | ---: | ---: |");
+        var table = new StringWriter { NewLine = "\n" };
+        var console = new StringWriter { NewLine = "\n" };
+        const string header = "| Level | Name | Size | Hazards | Reachable states | Least moves | Losing first moves | Slack (s) | Idle runner dies (s) |";
+        const string rule = "| ---: | --- | --- | --- | ---: | ---: | ---: | ---: | ---: |";
+        table.WriteLine(header);
+        table.WriteLine(rule);
+        console.WriteLine(header + " Solve time |");
+        console.WriteLine(rule + " ---: |");
         var code = Winnable;
+        var measured = new List<(LevelFile File, LevelFigures Figures)>();
         for (var i = 0; i < library.Files.Count; i++)
         {
             var file = library.Files[i];
             if (starts[i] is not { } start)
             {
-                output.WriteLine($"| {i + 1} | refused ({file.Source}) | — | — | — | — | — | — | — |");
+                table.WriteLine($"| {i + 1} | refused ({file.Source}) | — | — | — | — | — | — | — |");
+                console.WriteLine($"| {i + 1} | refused ({file.Source}) | — | — | — | — | — | — | — | — |");
                 code = AppCommandLine.UsageError;
                 continue;
             }
 
-            var (result, time) = FastestSolve(start);
-            var reachable = PuzzleSolver.ReachableBoards(start, ReachableLimit);
+            var figures = LevelFigures.Measure(start, _options);
+            var time = timed ? FastestSolve(start) : TimeSpan.Zero;
+            measured.Add((file, figures));
+            var result = figures.Result;
             var least = !result.Decided ? "undecided"
                 : !result.Winnable ? "not winnable"
                 : Invariant($"{result.LeastMoves}");
@@ -165,38 +200,80 @@ public static class LevelSolving
             var losing = result.Winnable && result.ReachedLimit
                 ? Invariant($"≤ {result.LosingMoves} of {result.Moves.Count}")
                 : Invariant($"{result.LosingMoves} of {result.Moves.Count}");
-            var slack = result.Winnable ? SlackText(start, result, table: true) : "—";
-            var dies = IdleDeath(start) is float seconds ? Invariant($"{seconds:0.00}") : "—";
-            var states = reachable >= ReachableLimit ? Invariant($"{ReachableLimit:N0}+") : Invariant($"{reachable:N0}");
-            output.WriteLine(Invariant(
-                $"| {i + 1} | {file.Name} | {SizeText(start.Level)} | {states} | {least} | {losing} | {slack} | {dies} | {TimeText(time)} |"));
+            var slack = !figures.HasHazards || !result.Winnable ? "—"
+                : figures.Slack is not float s ? "the line does not win when replayed"
+                : s >= LevelFigures.SlackLimit ? Invariant($"{LevelFigures.SlackLimit:0}+")
+                : Invariant($"{s:0.00}");
+            var dies = figures.IdleDeath is float seconds ? Invariant($"{seconds:0.00}") : "—";
+            var states = figures.ReachableStates >= LevelFigures.ReachableLimit ? Invariant($"{LevelFigures.ReachableLimit:N0}+") : Invariant($"{figures.ReachableStates:N0}");
+            var row = Invariant($"| {i + 1} | {file.Name} | {SizeText(start.Level)} | {HazardText(start.Level)} | {states} | {least} | {losing} | {slack} | {dies} |");
+            table.WriteLine(row);
+            console.WriteLine(row + $" {TimeText(time)} |");
             if (!result.Winnable && code == Winnable)
             {
                 code = NotWinnable;
             }
         }
 
+        table.WriteLine();
+        table.WriteLine(Invariant($"Solved as the fastest player, up to {_options.MaxStates:N0} states a level. Slack: the thinking time before every move of the solver's line that still wins (capped at {LevelFigures.SlackLimit:0} s)."));
+        var breaks = library.Errors.Count == 0 ? CampaignRamp.Breaks(measured) : [];
+        table.WriteLine();
+        table.WriteLine(breaks.Count == 0
+            ? "Ramp: every level keeps the campaign's rule."
+            : "Ramp: the rule is broken:\n" + string.Join("\n", breaks.Select(b => "- " + b)));
+
+        output.Write(console.ToString());
         output.WriteLine();
-        output.WriteLine(Invariant($"Solved as the fastest player, up to {_options.MaxStates:N0} states a level. Slack: the thinking time before every move of the solver's line that still wins (capped at {SlackLimit:0} s). Solve time: the fastest of up to {TimedSolves} solves, after {WarmUp.TotalSeconds:0} s of solving every level to let the runtime compile the solver."));
+        output.WriteLine(Invariant($"Solved as the fastest player, up to {_options.MaxStates:N0} states a level. Slack: the thinking time before every move of the solver's line that still wins (capped at {LevelFigures.SlackLimit:0} s). Solve time: the fastest of up to {TimedSolves} solves, after {WarmUp.TotalSeconds:0} s of solving every level to let the runtime compile the solver."));
+        output.WriteLine();
+        output.WriteLine(breaks.Count == 0
+            ? "Ramp: every level keeps the campaign's rule."
+            : "Ramp: the rule is broken:\n" + string.Join("\n", breaks.Select(b => "- " + b)));
+
+        if (readme is not null && readmeText is not null)
+        {
+            var (before, after) = Between(readmeText)!.Value;
+            try
+            {
+                File.WriteAllText(readme, before + TableStart + "\n" + table + TableEnd + after);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                error.WriteLine($"tarn: --write-readme {readme}: {ex.Message}");
+                return AppCommandLine.UsageError;
+            }
+
+            output.WriteLine($"Table written to {readme}");
+        }
+
         return code;
     }
 
-    /// <summary>The solve and the fastest of a few, stopping early on a level whose solves take long.</summary>
-    private static (SolveResult Result, TimeSpan Time) FastestSolve(PuzzleState start)
+    /// <summary>The text before the start marker and from the end of the end marker's line on; null without both.</summary>
+    public static (string Before, string After)? Between(string text)
     {
-        SolveResult? result = null;
+        ArgumentNullException.ThrowIfNull(text);
+        var start = text.IndexOf(TableStart, StringComparison.Ordinal);
+        var end = start < 0 ? -1 : text.IndexOf(TableEnd, start + TableStart.Length, StringComparison.Ordinal);
+        return start < 0 || end < 0 ? null : (text[..start], text[(end + TableEnd.Length)..]);
+    }
+
+    /// <summary>The fastest of a few solves, stopping early on a level whose solves take long.</summary>
+    private static TimeSpan FastestSolve(PuzzleState start)
+    {
         var fastest = TimeSpan.MaxValue;
         var spent = TimeSpan.Zero;
         for (var n = 0; n < TimedSolves && spent < WarmUp; n++)
         {
             var clock = Stopwatch.StartNew();
-            result = new PuzzleSolver(_options).Solve(start);
+            _ = new PuzzleSolver(_options).Solve(start);
             clock.Stop();
             spent += clock.Elapsed;
             fastest = clock.Elapsed < fastest ? clock.Elapsed : fastest;
         }
 
-        return (result!, fastest);
+        return fastest;
     }
 
     private sealed record Found(LevelFile File, string Title, string Where);
@@ -241,33 +318,50 @@ public static class LevelSolving
     }
 
     /// <summary>How long the player may think before each move of the solver's line and still win.</summary>
-    private static string SlackText(PuzzleState start, SolveResult result, bool table = false)
+    private static string SlackText(PuzzleState start, SolveResult result)
     {
         if (!start.Level.HasHazards)
         {
-            return table ? "—" : "unbounded (the level has no hazards)";
+            return "unbounded (the level has no hazards)";
         }
 
-        if (PuzzleSolver.Slack(start, result.Solution, SlackLimit) is not float slack)
+        if (PuzzleSolver.Slack(start, result.Solution, LevelFigures.SlackLimit) is not float slack)
         {
             // The solver's own line should always win when replayed; say so rather than hide it.
             return "the line does not win when replayed";
         }
 
-        var text = slack >= SlackLimit ? Invariant($"{SlackLimit:0}+") : Invariant($"{slack:0.00}");
-        return table ? text : text + " s before each move";
-    }
-
-    /// <summary>Seconds of play until the runner dies when nobody moves; null when it never does.</summary>
-    private static float? IdleDeath(PuzzleState start)
-    {
-        var idle = start.Clone();
-        idle.RunUntil((int)(IdleSeconds / PuzzleState.FrameTime));
-        return idle.Outcome == Outcome.Lost ? idle.Time : null;
+        return (slack >= LevelFigures.SlackLimit ? Invariant($"{LevelFigures.SlackLimit:0}+") : Invariant($"{slack:0.00}")) + " s before each move";
     }
 
     private static string SizeText(PuzzleLevel level) =>
         level.Boards.Count == 0 ? "—" : string.Join(" + ", level.Boards.Select(b => Invariant($"{b.Width}×{b.Height}")));
+
+    private static string HazardText(PuzzleLevel level)
+    {
+        var kinds = new List<string>();
+        if (level.Shredders.Count > 0)
+        {
+            kinds.Add(level.Shredders.Count == 1 ? "shredder" : Invariant($"{level.Shredders.Count} shredders"));
+        }
+
+        if (level.HasPits)
+        {
+            kinds.Add("pit");
+        }
+
+        if (level.Spikes.Count > 0)
+        {
+            kinds.Add("spikes");
+        }
+
+        if (level.Drills.Count > 0)
+        {
+            kinds.Add(level.Drills.Count == 1 ? "drill" : Invariant($"{level.Drills.Count} drills"));
+        }
+
+        return kinds.Count == 0 ? "—" : string.Join(", ", kinds);
+    }
 
     private static string TimeText(TimeSpan elapsed) => elapsed.TotalMilliseconds switch
     {

@@ -50,6 +50,8 @@ internal sealed class GameScene
 
     public void Build(Scene scene)
     {
+        // Read first: the level count bounds the progression the game manager's managers keep.
+        _levels ??= _readLevels();
         var sound = GameManagerObject();
         TileCatalogue();
         var camera = CameraObject();
@@ -75,7 +77,6 @@ internal sealed class GameScene
 
         var spawn = new GameObject("Level Spawn Point");
         var levels = new GameObject("Level Manager");
-        _levels ??= _readLevels();
         levels.AddComponent(new LevelManager { levels = _levels, levelSpawnPoint = spawn.Transform });
         levels.AddComponent<LevelReward>();
         levels.AddComponent<LevelScorer>();
@@ -113,7 +114,8 @@ internal sealed class GameScene
         gm.AddComponent(new CurrencyManager { money = _assets.Money, allCurrencies = new[] { _assets.Money } });
         gm.AddComponent(new ShopManager { shops = new List<Shop> { _assets.Looks } });
         gm.AddComponent<CurrentLevel>();
-        gm.AddComponent<LevelsManager>();
+        // As many content levels as there are level files: the last one is followed by the first.
+        gm.AddComponent(new LevelsManager { maxLevels = Math.Max(1, _levels!.Count) });
         gm.AddComponent(new GameManager { gameSettings = _assets.Settings, uiManagerTemplate = _ui, startAfterRestart = true });
 
         var sound = new GameObject("Sound");

@@ -95,6 +95,8 @@ public sealed class PuzzleState
             Step();
         }
 
+        // The start menu stays longer than a tile takes to die: a tile a drill ate meanwhile is gone when play starts.
+        _ghosts.Clear();
         IsGameOn = true;
     }
 
@@ -584,7 +586,7 @@ public sealed class PuzzleState
 
         foreach (var g in _ghosts)
         {
-            h = Mix(h, HashCode.Combine(g.X, g.Y, g.Until - Frame));
+            h = Mix(h, HashCode.Combine(g.X, GhostY(g, Frame), g.Until - Frame));
         }
 
         return h;
@@ -989,7 +991,8 @@ public sealed class PuzzleState
         {
             if (g.X + TileHalf >= left && g.X - TileHalf <= right)
             {
-                _solids.Add(new Box(g.X - TileHalf, g.Y - TileHalf, g.X + TileHalf, g.Y + TileHalf));
+                var y = GhostY(g, frame);
+                _solids.Add(new Box(g.X - TileHalf, y - TileHalf, g.X + TileHalf, y + TileHalf));
             }
         }
     }
@@ -1040,7 +1043,8 @@ public sealed class PuzzleState
                         if (box.DistanceSquared(dx, dy, dx, dy) <= radius * radius)
                         {
                             _cells[b][(c * layout.Height) + r] = -1;
-                            _ghosts.Add(new Ghost(cx, cy, frame + _deathFrames));
+                            // Eaten on its way down, it goes on sliding with its column while it dies.
+                            _ghosts.Add(new Ghost(cx, cy, frame + _deathFrames, b, (c * layout.Height) + r));
                             _version++;
                             break;
                         }
@@ -1181,7 +1185,19 @@ public sealed class PuzzleState
     }
 
     /// <summary>A dying tile's body, solid for the runner until the last frame whose update sees it.</summary>
-    private readonly record struct Ghost(float X, float Y, int Until);
+    private readonly record struct Ghost(float X, float Y, int Until, int Board = -1, int Cell = -1);
+
+    /// <summary>Where a dying tile's body stands at the end of a frame: where it died, or for a tile a drill ate, on down its column's collapse.</summary>
+    private float GhostY(in Ghost g, int frame)
+    {
+        if (g.Board < 0)
+        {
+            return g.Y;
+        }
+
+        var h = _pieces.Boards[g.Board].Height;
+        return _pieces.Boards[g.Board].CellCentre(0, RowAt(g.Board, g.Cell / h, g.Cell % h, frame)).Y;
+    }
 
     private readonly record struct Swap(bool Active, Move Move, int Start, bool Back)
     {

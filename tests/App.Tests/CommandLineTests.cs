@@ -14,6 +14,7 @@ public class CommandLineTests
     [InlineData("--solution-out out.moves", "--solution-out")]
     [InlineData("--solve 1 --solution-out /no/such/folder/out.moves", "/no/such/folder/out.moves")]
     [InlineData("--solve 1 --levels-report", "--levels-report")]
+    [InlineData("--write-readme README.md", "--write-readme")]
     public void ABadOptionExitsWith2AndSaysWhatIsWrong(string args, string named)
     {
         var result = Tarn.Run(args.Split(' '));
@@ -29,7 +30,7 @@ public class CommandLineTests
         var result = Tarn.Run("--help");
 
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "--script", "--record", "--screenshot", "--size", "--fullscreen", "--reset-progress", "--seed", "--debug", "--bench", "--bench-level", "--play-through", "--solve", "--solution-out", "--levels-report", "--version" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "--script", "--record", "--screenshot", "--size", "--fullscreen", "--reset-progress", "--seed", "--debug", "--bench", "--bench-level", "--play-through", "--solve", "--solution-out", "--levels-report", "--write-readme", "--generate", "--version", "--replay", "--verify" })
         {
             Assert.Contains(option, result.Output, StringComparison.Ordinal);
         }

@@ -105,6 +105,35 @@ public partial class LevelSolvingTests
         }
     }
 
+    [Fact]
+    public void TheLevelReadmesTableIsTheOneTheReportWrites()
+    {
+        using var dir = new TempDir();
+        var readme = Path.Combine(Tarn.RepoRoot, "content", "levels", "README.md");
+        File.Copy(readme, dir["README.md"]);
+
+        var result = Tarn.Run("--levels-report", "--write-readme", dir["README.md"]);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        Assert.True(
+            File.ReadAllText(readme) == File.ReadAllText(dir["README.md"]),
+            "content/levels/README.md's table is not what the levels give: run tarn --levels-report --write-readme content/levels/README.md\n" + result.Output);
+        Assert.Contains("Ramp: every level keeps the campaign's rule.", File.ReadAllText(readme), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void AReadmeWithoutTheMarkersIsLeftAsItWasAndTheRunExitsWith2()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir["README.md"], "# Levels\n\nNo table here.\n");
+
+        var result = Tarn.Run("--levels-report", "--write-readme", dir["README.md"]);
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains("has no line '<!-- levels-report", result.Error, StringComparison.Ordinal);
+        Assert.Equal("# Levels\n\nNo table here.\n", File.ReadAllText(dir["README.md"]));
+    }
+
     [GeneratedRegex(@"^Least moves: (\d+)$", RegexOptions.Multiline)]
     private static partial Regex LeastMoves();
 

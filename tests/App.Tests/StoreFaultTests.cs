@@ -115,7 +115,7 @@ public class StoreFaultTests
         var labels = UIManager.Instance!.MenuManager!.GetMenu(MenuType.Start)!.GameObject.GetComponentsInChildren<Text>();
         Assert.NotNull(problem);
         Assert.Equal(BaseGameState.StartMenu, GameManager.Instance!.CurrentBaseState);
-        Assert.Equal(("Level 4 · Tall Wall", "85.0 "), (labels.Single(l => l.Name == "Level").Value, labels.Single(l => l.Name == "Amount").Value));
+        Assert.Equal(("Level 4 · Double Lines", "85.0 "), (labels.Single(l => l.Name == "Level").Value, labels.Single(l => l.Name == "Amount").Value));
     }
 
     [Fact]

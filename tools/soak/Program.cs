@@ -14,7 +14,7 @@ public static class Program
         tarn-soak [options]
           --frames N     monkey frames, shared out over the levels (default 500000)
           --seed N       the monkey's seed (default 1); a failure prints the seed, level and frame to replay it
-          --levels LIST  levels to play, e.g. 9 or 1,5,10 (default all ten)
+          --levels LIST  levels to play, e.g. 9 or 1,5,10 (default all of them)
           --reloads N    restarts and next-levels in a row (default 1000)
           --only KIND    run only the monkey or only the reload soak (monkey | reload)
         """;
@@ -24,7 +24,7 @@ public static class Program
         ArgumentNullException.ThrowIfNull(args);
         long frames = 500_000;
         ulong seed = 1;
-        var levels = Enumerable.Range(1, 10).ToList();
+        var levels = Enumerable.Range(1, MonkeySoak.LevelCount).ToList();
         var reloads = 1000;
         string? only = null;
         try
@@ -56,9 +56,10 @@ public static class Program
                 }
             }
 
-            if (frames < 0 || reloads < 100 || levels.Count == 0 || levels.Exists(l => l < 1 || l > 10))
+            var count = MonkeySoak.LevelCount;
+            if (frames < 0 || reloads < 100 + (2 * count) || levels.Count == 0 || levels.Exists(l => l < 1 || l > count))
             {
-                throw new FormatException("frames must be 0 or more, reloads at least 100, levels from 1 to 10");
+                throw new FormatException($"frames must be 0 or more, reloads at least {100 + (2 * count)}, levels from 1 to {count}");
             }
         }
         catch (Exception ex) when (ex is FormatException or OverflowException or IndexOutOfRangeException)
@@ -136,7 +137,7 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"reloads: {reloads} in {clock.Elapsed.TotalSeconds:0.0} s"));
         if (differences.Length > 0)
         {
-            Console.WriteLine("reloads: FAILED: the census changed between the 100th and the last reload:\n" + differences);
+            Console.WriteLine($"reloads: FAILED: the census changed between the {report.BaselineAt}th and the last reload:\n" + differences);
             return false;
         }
 

@@ -1,5 +1,6 @@
 using Engine.Diagnostics;
 using Kestrel.Core;
+using Tarn.Content.Levels;
 using Tarn.Model;
 using Tarn.Tests.Support;
 
@@ -27,7 +28,24 @@ public class LevelSolutionTests
         }
     }
 
-    public static TheoryData<int> HazardLevels => new() { 5, 6, 7, 8, 9, 10 };
+    /// <summary>Every level file of the game with a hazard (a shredder, a drill, spikes or a pit in the way).</summary>
+    public static TheoryData<int> HazardLevels
+    {
+        get
+        {
+            var levels = new TheoryData<int>();
+            var files = Directory.GetFiles(Repo.Levels, "level*.json").Order(StringComparer.Ordinal).ToList();
+            for (var i = 0; i < files.Count; i++)
+            {
+                if (LevelFileReader.Read(Path.GetFileName(files[i]), File.ReadAllText(files[i])).ToPuzzle().HasHazards)
+                {
+                    levels.Add(i + 1);
+                }
+            }
+
+            return levels;
+        }
+    }
 
     private static GameHarness At(int level)
     {

@@ -37,6 +37,9 @@ public sealed class MonkeySoak
     /// <summary>Game seconds the puzzle may stay busy (or a tile moving) before the run fails.</summary>
     public float AnimatingLimit { get; init; } = 3f;
 
+    /// <summary>How many levels the game has: one for each level file it reads.</summary>
+    public static int LevelCount => Tarn.Content.Levels.LevelLibrary.Load().Files.Count;
+
     /// <summary>How deep the runner's capsule may sink into a solid box at rest (the controller's skin and rounding).</summary>
     public float PenetrationTolerance { get; init; } = 0.05f;
 
@@ -46,10 +49,10 @@ public sealed class MonkeySoak
     /// <summary>Called after every frame, before the rules are checked (to trace a replayed failure).</summary>
     public Action<GameHarness>? OnFrame { get; init; }
 
-    /// <summary>Runs <paramref name="frames"/> frames shared out over <paramref name="levels"/> (all ten by default).</summary>
+    /// <summary>Runs <paramref name="frames"/> frames shared out over <paramref name="levels"/> (every level of the game by default).</summary>
     public MonkeyReport Run(long frames, IReadOnlyList<int>? levels = null)
     {
-        levels ??= new[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
+        levels ??= [.. Enumerable.Range(1, LevelCount)];
         var report = new MonkeyReport { Seed = Seed };
         var launcher = WebLink.Launcher;
         WebLink.Launcher = new NullLinkLauncher();

@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 namespace Tarn.Tests.Hardening;
 
 /// <summary>
-/// The monkey over all ten levels at a size that fits the test run; tools/soak runs the long one. Set
+/// The monkey over every level at a size that fits the test run; tools/soak runs the long one. Set
 /// TARN_MONKEY_SEED and TARN_MONKEY_FRAMES to replay a seed the soak printed.
 /// </summary>
 public class MonkeySoakTests

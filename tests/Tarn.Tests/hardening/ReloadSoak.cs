@@ -30,14 +30,25 @@ public sealed class ReloadSoak
     /// <summary>Reloads at which a census is taken (the baseline and the last reload always are).</summary>
     public IReadOnlyCollection<int> CensusAt { get; init; } = new[] { 10, 100, 200, 500, 1000 };
 
-    /// <summary>The reload whose census the last one is compared with: by then the pools and the physics cells have grown to the size they keep.</summary>
-    public int BaselineAt { get; init; } = 100;
+    /// <summary>Reloads after which the pools and the physics cells have grown to the size they keep.</summary>
+    public int WarmReloads { get; init; } = 100;
+
+    /// <summary>
+    /// The reload whose census the last one is compared with: the first after <see cref="WarmReloads"/> of the same
+    /// level as the last (a next-level every second reload walks through the game's levels), so both count the same
+    /// pieces; the last itself when the soak is too short to come round to it again.
+    /// </summary>
+    public static int Baseline(int reloads, int levels, int warm)
+    {
+        var round = 2 * Math.Max(1, levels);
+        return reloads - (round * Math.Max(0, (reloads - warm) / round));
+    }
 
     public ReloadReport Run(int reloads)
     {
-        var report = new ReloadReport(BaselineAt, CensusAt.Count + 2);
         using var game = new GameHarness();
         game.Play();
+        var report = new ReloadReport(Baseline(reloads, game.Game.LevelsManager.maxLevels, WarmReloads), CensusAt.Count + 2);
 
         // The first census leaves caches of its own behind (reflection, comparers); were it the baseline, the next
         // census would count them as the game's growth.
@@ -52,7 +63,7 @@ public sealed class ReloadSoak
             }
 
             report.Reloads = i;
-            if (i == BaselineAt || i == reloads || CensusAt.Contains(i))
+            if (i == report.BaselineAt || i == reloads || CensusAt.Contains(i))
             {
                 report.Add(i, TakeCensus(game));
             }
@@ -74,7 +85,7 @@ public sealed class ReloadSoak
         var before = LevelManager.Instance;
         if (next)
         {
-            // A win moves the level on, so the next-levels walk through all ten.
+            // A win moves the level on, so the next-levels walk through every level.
             game.Game.Win();
             game.Game.OpenNextLevel();
         }

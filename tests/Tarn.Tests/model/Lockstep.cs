@@ -189,10 +189,16 @@ public sealed class Lockstep
         };
     }
 
+    private const int StartMenuFrames = 60;
+
     private void Play(Func<PuzzleState, (Move Move, int NotBefore)?> next)
     {
-        // After Play the game is at play frame 1; the model is put there too.
-        _game.Play();
+        // A second on the start menu, as a player takes to press PLAY; then the game is at play frame 1, and the
+        // model is put there too.
+        _game.Boot();
+        _game.Step(StartMenuFrames);
+        _game.Game.StartGame();
+        _game.Step();
         _model.Step();
 
         // The moves go on after a level is lost, where its question dialog would take the presses meant for cells.

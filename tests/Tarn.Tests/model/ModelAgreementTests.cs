@@ -103,6 +103,19 @@ public class ModelAgreementTests
                 "\"boards\": [ { \"x\": 2.5, \"y\": -4, \"rows\": [ \"2 . 6\", \"2 . 6\" ] } ], \"drills\": [ { \"x\": 2.55, \"y\": -0.9, \"radius\": 0.4, \"spin\": 360 } ]",
                 "{ \"from\": -30, \"to\": 2 }, { \"from\": 5, \"to\": 5.5 }, { \"from\": 6.75, \"to\": 40 }"),
             ""),
+
+        // A drill against a board's edge eats the tile it touches while the level waits on the start menu.
+        ["a tile a drill eats before play"] = (
+            Level("\"boards\": [ { \"x\": 4, \"y\": 0, \"rows\": [ \"1 2 1\", \"2 1 2\", \"3 4 3\" ] } ], \"drills\": [ { \"x\": 6.895, \"y\": 1.5, \"radius\": 0.4, \"spin\": 360 } ]"),
+            "0 1 1 up at 1"),
+
+        // The runner stands on a column whose tiles slide down past a drill: the tile it eats on the way goes on
+        // sliding, under the runner's feet, while it dies.
+        ["a tile a drill eats on its way down"] = (
+            Level(
+                "\"boards\": [ { \"x\": 5.5, \"y\": -3, \"rows\": [ \"1 2 1 6\", \"2 1 3 4\", \"3 4 2 5\", \"5 3 5 3\", \"4 6 4 2\", \"6 5 6 1\" ] } ], \"drills\": [ { \"x\": 9.395, \"y\": -0.5, \"radius\": 0.4, \"spin\": 360 } ]",
+                "{ \"from\": -30, \"to\": 5 }, { \"from\": 9, \"to\": 40 }"),
+            "0 1 1 down at 0.02\n0 1 4 down at 0.78\n0 2 3 down at 2.82"),
     };
 
     public static TheoryData<string> OnceApart => [.. _once.Keys];

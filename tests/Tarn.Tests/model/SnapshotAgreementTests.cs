@@ -13,7 +13,7 @@ namespace Tarn.Tests.Model;
 /// </summary>
 public class SnapshotAgreementTests
 {
-    public static TheoryData<int> LevelsWithShredders => [5, 6, 7, 8, 9, 10];
+    public static TheoryData<int> LevelsWithShredders => [8, 9, 10, 13, 16, 24];
 
     [Theory]
     [MemberData(nameof(LevelsWithShredders))]

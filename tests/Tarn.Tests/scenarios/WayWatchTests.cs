@@ -25,9 +25,9 @@ public class WayWatchTests
         UIManager.Instance?.AskManager is { IsAsking: true } ask && ask.questionText?.Value == WayWatch.Question;
 
     [Theory]
-    [InlineData(9, 0, 0, 0, Direction.Up)]
-    [InlineData(9, 0, 1, 2, Direction.Up)]
-    [InlineData(5, 0, 0, 4, Direction.Right)]
+    [InlineData(9, 0, 0, 2, Direction.Right)]
+    [InlineData(9, 0, 2, 2, Direction.Right)]
+    [InlineData(10, 0, 2, 3, Direction.Right)]
     public void AMoveThatLeavesNoWayThroughIsToldAtOnceAndRetryRestarts(int level, int board, int column, int row, Direction direction)
     {
         using var game = Level(level);
