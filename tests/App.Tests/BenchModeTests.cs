@@ -51,7 +51,7 @@ public partial class BenchModeTests
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var log = File.ReadAllText(dir["tarn.log"]);
-        Assert.Contains("Play-through: all 30 levels won", log, StringComparison.Ordinal);
+        Assert.Contains($"Play-through: all {Tarn.LevelCount} levels won", log, StringComparison.Ordinal);
         Assert.Matches(@"Tarn quit after \d+ frames; peak memory \d+\.\d MB", log);
         Assert.False(File.Exists(dir["progress.db"]));
     }

@@ -36,6 +36,9 @@ public static class Tarn
         }
     }
 
+    /// <summary>How many levels the game has: one for each level file of the repository.</summary>
+    public static int LevelCount => Directory.GetFiles(Path.Combine(RepoRoot, "content", "levels"), "level*.json").Length;
+
     /// <summary>The repository's level solutions, levelNN.moves, as <c>--play-through</c> reads them.</summary>
     public static string SolutionsFolder => Path.Combine(RepoRoot, "content", "levels", "solutions");
 

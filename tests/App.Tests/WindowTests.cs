@@ -100,7 +100,7 @@ public class WindowTests
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var log = File.ReadAllText(dir["tarn.log"]);
-        Assert.Contains("Play-through: all 30 levels won", log, StringComparison.Ordinal);
+        Assert.Contains($"Play-through: all {Tarn.LevelCount} levels won", log, StringComparison.Ordinal);
         Assert.DoesNotContain("ERROR", log, StringComparison.Ordinal);
         // The last frame is the last level's win, in a window of the size asked for.
         var png = Png.Load(dir["last.png"]);
