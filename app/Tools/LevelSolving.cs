@@ -208,7 +208,7 @@ public static class LevelSolving
             var states = figures.ReachableStates >= LevelFigures.ReachableLimit ? Invariant($"{LevelFigures.ReachableLimit:N0}+") : Invariant($"{figures.ReachableStates:N0}");
             var row = Invariant($"| {i + 1} | {file.Name} | {SizeText(start.Level)} | {HazardText(start.Level)} | {states} | {least} | {losing} | {slack} | {dies} |");
             table.WriteLine(row);
-            console.WriteLine(row + $" {TimeText(time)} |");
+            console.WriteLine(row + (timed ? $" {TimeText(time)} |" : " — |"));
             if (!result.Winnable && code == Winnable)
             {
                 code = NotWinnable;

@@ -430,10 +430,15 @@ internal static class UIRootTemplate
 
     private static Template<PopUp> LevelSelect() => new(LevelSelectPopUp.PopUpsName, () =>
     {
-        var go = PopUpFrame(LevelSelectPopUp.PopUpsName, "Levels", new Vector2(980f, 1640f), out var card);
+        var go = PopUpFrame(LevelSelectPopUp.PopUpsName, "Levels", new Vector2(980f, 1760f), out var card);
         CloseButton(card.Transform);
         var summary = Ui.Label(card.Transform, "Summary", string.Empty, 46f, Palette.PanelText.WithAlpha(0.7f), Ui.Top, new Vector2(0f, -180f), new Vector2(800f, 64f), bold: false);
-        var grid = Ui.Place("Grid", card.Transform, Ui.Center, new Vector2(0f, -100f), new Vector2(910f, 1260f));
+        var grid = Ui.Place("Grid", card.Transform, Ui.Center, new Vector2(0f, -60f), new Vector2(910f, 1260f));
+        // Ten levels a page, turned with the arrows under the grid.
+        var bar = Ui.Place("Pages", card.Transform, Ui.Bottom, new Vector2(0f, 100f), new Vector2(800f, 130f));
+        var previous = Ui.IconButton(bar.Transform, "Previous Page", VectorShape.ArrowLeft, Palette.Violet, Color.White, new Vector2(0f, 0.5f), new Vector2(65f, 0f), 130f);
+        var next = Ui.IconButton(bar.Transform, "Next Page", VectorShape.ArrowRight, Palette.Violet, Color.White, new Vector2(1f, 0.5f), new Vector2(-65f, 0f), 130f);
+        var page = Ui.Label(bar.Transform, "Page", string.Empty, 48f, Palette.PanelText, Ui.Center, Vector2.Zero, new Vector2(480f, 100f));
         return go.AddComponent(new LevelSelectPopUp
         {
             slotTemplate = LevelSlot(),
@@ -441,6 +446,11 @@ internal static class UIRootTemplate
             columns = 2,
             cellSize = new Vector2(440f, 230f),
             spacing = new Vector2(30f, 26f),
+            pageSize = 10,
+            previousPage = previous,
+            nextPage = next,
+            pageText = page,
+            pageBar = bar,
             summaryText = summary,
         });
     });

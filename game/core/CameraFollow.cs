@@ -80,8 +80,10 @@ public class CameraFollow : Component
     /// <summary>The zoom (half the view's height) at which the backdrop has its own size.</summary>
     public float backdropSize = 7.2f;
 
-    /// <summary>Room kept behind the runner's centre and the height of its figure.</summary>
-    private const float RunnerBack = 0.6f;
+    /// <summary>Room kept behind the runner's centre.</summary>
+    public const float RunnerBack = 0.6f;
+
+    /// <summary>The height framed above the runner's feet.</summary>
     private const float RunnerTop = RunnerBody.Height + 0.3f;
 
     /// <summary>A pit without spikes shows this deep.</summary>

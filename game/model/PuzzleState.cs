@@ -1042,9 +1042,12 @@ public sealed class PuzzleState
                     {
                         if (box.DistanceSquared(dx, dy, dx, dy) <= radius * radius)
                         {
-                            _cells[b][(c * layout.Height) + r] = -1;
-                            // Eaten on its way down, it goes on sliding with its column while it dies.
-                            _ghosts.Add(new Ghost(cx, cy, frame + _deathFrames, b, (c * layout.Height) + r));
+                            var cell = (c * layout.Height) + r;
+                            _cells[b][cell] = -1;
+                            // Eaten on its way down, it goes on sliding with its column while it dies, and is gone
+                            // when its death ends, wherever its slide would have ended.
+                            _ghosts.Add(new Ghost(cx, cy, frame + _deathFrames, b, cell));
+                            _settled[b][cell] = Math.Min(_settled[b][cell], frame + _deathFrames + 1);
                             _version++;
                             break;
                         }

@@ -23,8 +23,9 @@ public class ReplayTests
 
         if (!Tarn.WindowTestsSkipped)
         {
-            // No --fixed-step: the window runs its steps by the clock, several a frame or none, as a player's would.
-            var window = Tarn.RunInWindow("--size", "540x960", "--replay", dir["game.script"], "--verify", "--data-dir", dir["window"]);
+            // No --fixed-step: the window runs its steps by the clock, several a frame or none, as a player's would,
+            // so the whole game takes as long as a player's fastest run of it.
+            var window = Tarn.RunInWindow(TimeSpan.FromMinutes(10), "--size", "540x960", "--replay", dir["game.script"], "--verify", "--data-dir", dir["window"]);
             Assert.True(window.ExitCode == 0, $"window replay: exit {window.ExitCode}: {window.Output}{window.Error}");
             Assert.Contains("Replay verified", window.Output + window.Error, StringComparison.Ordinal);
         }

@@ -162,6 +162,10 @@ public static class Tarn
     /// <summary>Runs the game in a window on a virtual display; fails clearly when Xvfb is not installed.</summary>
     public static Result RunInWindow(params string[] args) => RunInWindowFrom(DllPath, args);
 
+    /// <summary>As <see cref="RunInWindow(string[])"/>, for a run that needs longer than the usual 3 minutes.</summary>
+    public static Result RunInWindow(TimeSpan limit, params string[] args) =>
+        Start(XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DllPath, .. args], limit);
+
     /// <summary>Runs the game built at <paramref name="dllPath"/> (a copy of the build, say) in a window on a virtual display.</summary>
     public static Result RunInWindowFrom(string dllPath, params string[] args) => Start(XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", dllPath, .. args]);
 

@@ -72,12 +72,12 @@ public class CameraScenarioTests
         Assert.True(view.Shows(BoardBox(ahead)), $"the board ahead is not in view: {view.Describe(BoardBox(ahead))}");
 
         // Near: the board ahead is the last, and the flag stands at most 8 units past it; framed while the way from
-        // the runner to it fits the widest view, beyond which tiles would be too small to drag.
+        // the room kept behind the runner to it fits the widest view, beyond which tiles would be too small to drag.
         var goal = GoalBox(game);
         var last = boards.Max(b => BoardBox(b).Max.X);
         var follow = Camera.Main!.GetComponent<CameraFollow>()!;
         var widest = follow.maxShortSide * MathF.Max(1f, Camera.Main.Aspect);
-        if (BoardBox(ahead).Max.X == last && goal.Min.X - last <= 8f && goal.Max.X - RunnerBox(game).Min.X + (2f * follow.margin) <= widest)
+        if (BoardBox(ahead).Max.X == last && goal.Min.X - last <= 8f && goal.Max.X - (runner - CameraFollow.RunnerBack) + (2f * follow.margin) <= widest)
         {
             Assert.True(view.Shows(goal), $"the goal is near but not in view: {view.Describe(goal)}");
         }

@@ -102,7 +102,7 @@ public class LevelRewindTests
         var watch = GameObject.FindFirstObjectOfType<WayWatch>()!;
 
         // A swap that leaves no way through, told; the undo takes the notice away with the swap.
-        game.Drag(board, (0, 0), (0, 1));
+        game.Drag(board, (0, 2), (1, 2));
         for (var i = 0; i < 2 * Fps && !Asked(); i++)
         {
             StepAnswered(game);
@@ -117,7 +117,7 @@ public class LevelRewindTests
         Assert.False(Asked() || watch.HasTold, "a level that can still be won was told it is lost");
 
         // The same swap again is judged again.
-        game.Drag(board, (0, 0), (0, 1));
+        game.Drag(board, (0, 2), (1, 2));
         for (var i = 0; i < 2 * Fps && !Asked(); i++)
         {
             StepAnswered(game);

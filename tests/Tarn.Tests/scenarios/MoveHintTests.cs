@@ -106,7 +106,7 @@ public class MoveHintTests
     }
 
     [Theory]
-    [InlineData(6)]
+    [InlineData(8)]
     [InlineData(9)]
     [InlineData(10)]
     public void AHintLeftUnplayedWhileTheShredderComesGoesBeforeItStopsWinning(int level)
@@ -119,6 +119,7 @@ public class MoveHintTests
         var lastShown = 0;
         for (; game.Levels.IsGameOn; frame++)
         {
+            Assert.True(frame < 120 * Fps, $"level {level}: the shredder never ended the level");
             StepAnswered(game);
             if (hint.Shown is not Move move)
             {
@@ -140,9 +141,10 @@ public class MoveHintTests
     }
 
     [Theory]
-    [InlineData(9, 0, 0, 0, Direction.Up)]
-    [InlineData(9, 0, 1, 2, Direction.Up)]
-    [InlineData(5, 0, 0, 4, Direction.Right)]
+    [InlineData(8, 0, 0, 1, Direction.Right)]
+    [InlineData(9, 0, 2, 1, Direction.Right)]
+    [InlineData(10, 0, 1, 1, Direction.Right)]
+    [InlineData(4, 0, 0, 0, Direction.Right)]
     public void NoHintShowsOnceNoWinRemains(int level, int board, int column, int row, Direction direction)
     {
         using var game = Level($"level{level:00}");

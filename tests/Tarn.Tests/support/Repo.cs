@@ -22,4 +22,7 @@ public static class Repo
     public static string Levels => Path.Combine(Root, "content", "levels");
 
     public static string Solutions => Path.Combine(Levels, "solutions");
+
+    /// <summary>How many levels the game ships.</summary>
+    public static int LevelCount => Directory.GetFiles(Levels, "level*.json").Length;
 }
