@@ -50,6 +50,12 @@ public static class AppCommandLine
         record.Validators.Add(r => NotBlank(r, "--record wants a file"));
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as the PNG FILE", HelpName = "FILE" };
         screenshot.Validators.Add(r => NotBlank(r, "--screenshot wants a file"));
+        var screenshotAt = new Option<IReadOnlyList<long>>("--screenshot-at")
+        {
+            Description = "With --screenshot, also save the frame drawn after each of these simulation steps (e.g. 120,900) as FILE-STEP.png",
+            HelpName = "STEPS",
+            CustomParser = ParseSteps,
+        };
         var size = new Option<(int Width, int Height)?>("--size")
         {
             Description = "Window size in pixels, e.g. 540x960 (default: a portrait 9:16 window that fits the screen)",
@@ -142,7 +148,7 @@ public static class AppCommandLine
 
         var root = new RootCommand("Tarn: a puzzle runner. Clear the tiles in the runner's way.")
         {
-            dataDir, headless, frames, fixedStep, script, replay, verify, record, screenshot, size, fullscreen, resetProgress, seed, debug, bench, benchLevel, playThrough, scene,
+            dataDir, headless, frames, fixedStep, script, replay, verify, record, screenshot, screenshotAt, size, fullscreen, resetProgress, seed, debug, bench, benchLevel, playThrough, scene,
             solve, solutionOut, levelsReport, writeReadme, generate, renderIcon,
         };
         root.TreatUnmatchedTokensAsErrors = true;
@@ -156,6 +162,11 @@ public static class AppCommandLine
             if (r.GetResult(writeReadme) is not null && r.GetResult(levelsReport) is null)
             {
                 r.AddError("--write-readme writes the table that --levels-report makes: give --levels-report too.");
+            }
+
+            if (r.GetResult(screenshotAt) is not null && r.GetResult(screenshot) is null)
+            {
+                r.AddError("--screenshot-at names the files after --screenshot FILE: give --screenshot too.");
             }
 
             if (r.GetResult(verify) is not null && r.GetResult(replay) is null)
@@ -215,6 +226,7 @@ public static class AppCommandLine
             Verify = result.GetValue(verify),
             RecordPath = result.GetValue(record),
             ScreenshotPath = result.GetValue(screenshot),
+            ScreenshotSteps = result.GetValue(screenshotAt) ?? [],
             Size = result.GetValue(size),
             Fullscreen = result.GetValue(fullscreen),
             ResetProgress = result.GetValue(resetProgress),
@@ -302,5 +314,23 @@ public static class AppCommandLine
 
         r.AddError($"--size wants WIDTHxHEIGHT in pixels, each 64 to 16384 (e.g. 540x960), not '{text}'.");
         return null;
+    }
+
+    private static IReadOnlyList<long> ParseSteps(ArgumentResult r)
+    {
+        var text = Token(r);
+        var steps = new List<long>();
+        foreach (var part in text.Split(','))
+        {
+            if (!long.TryParse(part.Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out var step) || step < 1)
+            {
+                r.AddError($"--screenshot-at wants simulation steps from 1, separated by commas (e.g. 120,900), not '{text}'.");
+                return [];
+            }
+
+            steps.Add(step);
+        }
+
+        return steps;
     }
 }

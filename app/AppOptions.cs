@@ -24,6 +24,9 @@ public sealed record AppOptions
 
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Steps after which the drawn frame is also saved, beside <see cref="ScreenshotPath"/>.</summary>
+    public IReadOnlyList<long> ScreenshotSteps { get; init; } = [];
+
     /// <summary>Window size in screen pixels; null fits a portrait window to the screen.</summary>
     public (int Width, int Height)? Size { get; init; }
 

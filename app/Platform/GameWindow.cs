@@ -161,7 +161,7 @@ internal sealed class GameWindow : IDisposable
             var stepped = clock.Elapsed.TotalSeconds;
 
             var isLast = (options.Frames is int limit && frames + 1 >= limit) || playThrough?.IsDone == true || ended;
-            Draw(host, isLast ? options.ScreenshotPath : null);
+            Draw(host, isLast ? options.ScreenshotPath : StepShot(options, host.Clock.FrameCount));
             var drawn = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             pacing?.Presented(clock.Elapsed.TotalSeconds);
@@ -438,6 +438,18 @@ internal sealed class GameWindow : IDisposable
         var width = _regular!.Measure(line, 20f).X + 20f;
         Raylib.DrawRectangleRounded(new Rectangle(8, 8, width, 34), 0.4f, 6, new Raylib_cs.Color(20, 24, 40, 170));
         _regular!.DrawAt(line, new Vector2(18, 14), Vector2.Zero, 20f, 0f, Engine.Mathematics.Color.White);
+    }
+
+    /// <summary>Where the frame drawn after <paramref name="step"/> is saved, when --screenshot-at names it.</summary>
+    private static string? StepShot(AppOptions options, long step)
+    {
+        if (options.ScreenshotPath is not { } path || !options.ScreenshotSteps.Contains(step))
+        {
+            return null;
+        }
+
+        var extension = Path.GetExtension(path);
+        return string.Concat(path.AsSpan(0, path.Length - extension.Length), "-", step.ToString(CultureInfo.InvariantCulture), extension.Length > 0 ? extension : ".png");
     }
 
     private static void SaveScreenshot(string path)

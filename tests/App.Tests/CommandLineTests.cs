@@ -15,6 +15,8 @@ public class CommandLineTests
     [InlineData("--solve 1 --solution-out /no/such/folder/out.moves", "/no/such/folder/out.moves")]
     [InlineData("--solve 1 --levels-report", "--levels-report")]
     [InlineData("--write-readme README.md", "--write-readme")]
+    [InlineData("--screenshot-at 120", "--screenshot-at")]
+    [InlineData("--screenshot x.png --screenshot-at 120,0", "--screenshot-at")]
     public void ABadOptionExitsWith2AndSaysWhatIsWrong(string args, string named)
     {
         var result = Tarn.Run(args.Split(' '));
@@ -30,7 +32,7 @@ public class CommandLineTests
         var result = Tarn.Run("--help");
 
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "--script", "--record", "--screenshot", "--size", "--fullscreen", "--reset-progress", "--seed", "--debug", "--bench", "--bench-level", "--play-through", "--solve", "--solution-out", "--levels-report", "--write-readme", "--generate", "--version", "--replay", "--verify" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "--script", "--record", "--screenshot", "--screenshot-at", "--size", "--fullscreen", "--reset-progress", "--seed", "--debug", "--bench", "--bench-level", "--play-through", "--solve", "--solution-out", "--levels-report", "--write-readme", "--generate", "--version", "--replay", "--verify" })
         {
             Assert.Contains(option, result.Output, StringComparison.Ordinal);
         }
