@@ -435,7 +435,7 @@ internal static class UIRootTemplate
         var summary = Ui.Label(card.Transform, "Summary", string.Empty, 46f, Palette.PanelText.WithAlpha(0.7f), Ui.Top, new Vector2(0f, -180f), new Vector2(800f, 64f), bold: false);
         var grid = Ui.Place("Grid", card.Transform, Ui.Center, new Vector2(0f, -60f), new Vector2(910f, 1260f));
         // Ten levels a page, turned with the arrows under the grid.
-        var bar = Ui.Place("Pages", card.Transform, Ui.Bottom, new Vector2(0f, 100f), new Vector2(800f, 130f));
+        var bar = Ui.Place("Pages", card.Transform, Ui.Bottom, new Vector2(0f, 30f), new Vector2(800f, 130f));
         var previous = Ui.IconButton(bar.Transform, "Previous Page", VectorShape.ArrowLeft, Palette.Violet, Color.White, new Vector2(0f, 0.5f), new Vector2(65f, 0f), 130f);
         var next = Ui.IconButton(bar.Transform, "Next Page", VectorShape.ArrowRight, Palette.Violet, Color.White, new Vector2(1f, 0.5f), new Vector2(-65f, 0f), 130f);
         var page = Ui.Label(bar.Transform, "Page", string.Empty, 48f, Palette.PanelText, Ui.Center, Vector2.Zero, new Vector2(480f, 100f));
