@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Time;
 using Engine.UI;

@@ -1,6 +1,5 @@
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.UI;
 
 namespace Tarn.App.Demo;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Scenes;
-using Engine.UI;
 using Tarn.App.Rendering;
 
 namespace Tarn.App.Demo;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Rendering;
 
 namespace Engine.UI;
 

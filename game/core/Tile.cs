@@ -5,7 +5,6 @@ using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweening;
-using Engine.UI;
 
 namespace Tarn.Core;
 

@@ -4,7 +4,6 @@ using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tests.Support;
-using Engine.UI;
 
 namespace Engine.Tests.Rendering;
 
