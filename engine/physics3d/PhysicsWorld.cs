@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Collision;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Physics2D;
 using Engine.Scenes;
 using Engine.Time;
 
@@ -14,7 +14,7 @@ namespace Engine.Physics3D;
 /// reports in the physics phase of every frame.
 /// </summary>
 /// <remarks>
-/// Moves are noticed as in <see cref="Physics2DWorld"/>: a collider's transform tells the world of each change,
+/// Moves are noticed as in <see cref="Physics2D.Physics2DWorld"/>: a collider's transform tells the world of each change,
 /// and the colliders that moved are re-read once per frame (at the first query, and again in the physics phase
 /// before contacts are worked out); candidates a query meets are re-read if they moved, within a quarter-unit
 /// margin. The triggers are kept in a list of their own, in creation order, so contacts are looked for around

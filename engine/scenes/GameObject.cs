@@ -1,3 +1,4 @@
+using Engine.Collision;
 using Engine.Hosting;
 
 namespace Engine.Scenes;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Engine.Collision;
 using Engine.Diagnostics;
 using Engine.Feedback;
 using Engine.Input;

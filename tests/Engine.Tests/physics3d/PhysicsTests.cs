@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Physics2D;
+using Engine.Collision;
 using Engine.Physics3D;
 using Engine.Random;
 using Engine.Scenes;
