@@ -89,7 +89,7 @@ public class Tile : Component
         }
 
         var target = body?.Transform ?? Transform;
-        return Tween.Scale(target, Vector3.Zero, PuzzleTimings.DeathDuration).SetEase(Ease.InBack).SetRecyclable().OnComplete(static t => ((Tile)t).Died(), this);
+        return Tween.Scale(target, Vector3.Zero, PuzzleTimings.DeathDuration).SetEase(Ease.InBack).SetRecyclable().OnComplete(static t => t.Died(), this);
     }
 
     /// <summary>Starts the death as <see cref="Die()"/> does, in a match of <paramref name="strength"/>.</summary>
@@ -122,7 +122,7 @@ public class Tile : Component
         selectObject.SymbolScale = 0.5f;
         Tween.PunchPosition(selectObject.Transform, shake, RefuseDuration, 6, 0.6f).SetRecyclable();
         Tween.Color(selectObject, static s => s.Color, static (s, c) => Tint(s, c), refuseColor, 0.06f).SetRecyclable()
-            .OnComplete(static s => RefuseFade((SpriteRenderer)s), selectObject);
+            .OnComplete(static s => RefuseFade(s), selectObject);
     }
 
     private static void Tint(SpriteRenderer highlight, Color c)
@@ -133,7 +133,7 @@ public class Tile : Component
 
     private static void RefuseFade(SpriteRenderer highlight) =>
         Tween.Color(highlight, static s => s.Color, static (s, c) => Tint(s, c), Color.Clear, RefuseDuration - 0.06f).SetEase(Ease.InQuad).SetRecyclable()
-            .OnComplete(static s => ((SpriteRenderer)s).Symbol = null, highlight);
+            .OnComplete(static s => s.Symbol = null, highlight);
 
     /// <summary>Flashes the selection highlight to white and back to transparent, 0.2 s each way.</summary>
     public void Select()
@@ -145,7 +145,7 @@ public class Tile : Component
 
         // Static accessors and a state-passing completion: a flash allocates nothing, and a tile carries no delegates.
         Tween.Color(selectObject, static s => s.Color, static (s, c) => s.Color = c, Color.White, 0.2f).SetRecyclable()
-            .OnComplete(static s => FlashBack((SpriteRenderer)s), selectObject);
+            .OnComplete(static s => FlashBack(s), selectObject);
     }
 
     private static void FlashBack(SpriteRenderer highlight) =>
