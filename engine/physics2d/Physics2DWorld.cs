@@ -463,7 +463,7 @@ public sealed class Physics2DWorld
         }
 
         var collider = e.collider!;
-        if (!mask.Contains(collider.GameObject.Layer) || !collider.IsAlive)
+        if (!mask.Contains(collider.GameObject.Layer) || !collider.IsLive)
         {
             return;
         }
@@ -519,7 +519,7 @@ public sealed class Physics2DWorld
         }
 
         var collider = e.collider!;
-        if (!mask.Contains(collider.GameObject.Layer) || !collider.IsAlive)
+        if (!mask.Contains(collider.GameObject.Layer) || !collider.IsLive)
         {
             return;
         }
@@ -550,7 +550,7 @@ public sealed class Physics2DWorld
         }
 
         var collider = e.collider!;
-        if (mask.Contains(collider.GameObject.Layer) && collider.IsAlive)
+        if (mask.Contains(collider.GameObject.Layer) && collider.IsLive)
         {
             bestSlot = slot;
             bestSerial = e.serial;

@@ -138,7 +138,7 @@ public class RectTransform : Transform
                 top = parent;
             }
 
-            return top.CanvasHere is { IsAlive: true } c ? c : null;
+            return top.CanvasHere is { IsLive: true } c ? c : null;
         }
     }
 
@@ -146,7 +146,7 @@ public class RectTransform : Transform
     internal Canvas? CanvasHere { get; set; }
 
     /// <summary>The canvas whose screen size sets this rectangle: only a canvas on a top-most rectangle does.</summary>
-    private Canvas? DrivingCanvas => CanvasHere is { IsAlive: true } c && Parent is not RectTransform ? c : null;
+    private Canvas? DrivingCanvas => CanvasHere is { IsLive: true } c && Parent is not RectTransform ? c : null;
 
     private Rect ParentRect => Parent is RectTransform p ? p.Rect : default;
 

@@ -35,7 +35,7 @@ public class Tile : Component
 
     public bool IsMoving { get; private set; }
 
-    public new bool IsAlive { get; private set; } = true;
+    public bool IsAlive { get; private set; } = true;
 
     public TileData? TileData { get; private set; }
 
@@ -50,7 +50,7 @@ public class Tile : Component
         _bodyRest = body?.Transform.LocalPosition ?? Vector3.Zero;
         _highlightRest = selectObject?.Transform.LocalPosition ?? Vector3.Zero;
         var catalogue = TileManager.Instance;
-        if (catalogue is null || !catalogue.IsAlive)
+        if (catalogue is null || !catalogue.IsLive)
         {
             Log.Error($"Tile {Name} was created before the tile catalogue; it keeps no data");
             return;
