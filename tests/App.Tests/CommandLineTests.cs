@@ -14,6 +14,7 @@ public class CommandLineTests
     [InlineData("--solution-out out.moves", "--solution-out")]
     [InlineData("--solve 1 --solution-out /no/such/folder/out.moves", "/no/such/folder/out.moves")]
     [InlineData("--solve 1 --levels-report", "--levels-report")]
+    [InlineData("--bench", "--bench")]
     public void ABadOptionExitsWith2AndSaysWhatIsWrong(string args, string named)
     {
         var result = Tarn.Run(args.Split(' '));
@@ -29,10 +30,39 @@ public class CommandLineTests
         var result = Tarn.Run("--help");
 
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "--script", "--record", "--screenshot", "--size", "--fullscreen", "--reset-progress", "--seed", "--debug", "--bench", "--bench-level", "--play-through", "--solve", "--solution-out", "--levels-report", "--version" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "--script", "--record", "--screenshot", "--size", "--fullscreen", "--reset-progress", "--seed", "--debug", "--bench-level", "--play-through", "--solve", "--solution-out", "--levels-report", "--version" })
         {
             Assert.Contains(option, result.Output, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void TheShowcaseHelpListsItsBenchAndItsScenes()
+    {
+        var result = Tarn.RunShowcase("--help");
+
+        Assert.Equal(0, result.ExitCode);
+        foreach (var text in new[] { "tarn-showcase", "--bench", "--scene", "DemoScene", "BenchScene", "ShapesScene", "--screenshot", "--fixed-step" })
+        {
+            Assert.Contains(text, result.Output, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData("DemoScene")]
+    [InlineData("BenchScene")]
+    [InlineData("ShapesScene")]
+    public void TheShowcaseScenesOpenInTheShowcaseAndNotInTheGame(string scene)
+    {
+        using var dir = new TempDir();
+
+        var game = Tarn.Run("--headless", "--scene", scene, "--frames", "5", "--data-dir", dir["game"]);
+        Assert.Equal(2, game.ExitCode);
+        Assert.Contains($"there is no scene named '{scene}'", game.Error, StringComparison.Ordinal);
+
+        var showcase = Tarn.RunShowcase("--headless", "--scene", scene, "--frames", "5", "--data-dir", dir["showcase"]);
+        Assert.True(showcase.ExitCode == 0, $"exit {showcase.ExitCode}: {showcase.Error}");
+        Assert.Contains("Tarn quit after 5 frames", File.ReadAllText(Path.Combine(dir["showcase"], "tarn.log")), StringComparison.Ordinal);
     }
 
     [Fact]
