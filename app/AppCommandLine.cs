@@ -14,7 +14,17 @@ public static class AppCommandLine
     /// Reads <paramref name="args"/>. Returns null with <paramref name="exitCode"/> set when the run is already
     /// over: help printed (0) or a bad option reported on standard error (2).
     /// </summary>
-    public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode) =>
+        Parse(args, output, error, out exitCode, showcase: false);
+
+    /// <summary>
+    /// Reads the command line of <c>tarn-showcase</c>, the engine's showcase: the game's options, and
+    /// <c>--bench</c> and <c>--scene</c> for its demo, benchmark and shapes scenes. Returns as <see cref="Parse(string[], TextWriter, TextWriter, out int)"/> does.
+    /// </summary>
+    public static AppOptions? ParseShowcase(string[] args, TextWriter output, TextWriter error, out int exitCode) =>
+        Parse(args, output, error, out exitCode, showcase: true);
+
+    private static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode, bool showcase)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
@@ -86,7 +96,12 @@ public static class AppCommandLine
                 r.AddError($"The solutions folder '{path}' does not exist.");
             }
         });
-        var scene = new Option<string>("--scene") { Description = "Open the scene NAME first (DemoScene is always there)", HelpName = "NAME" };
+        var scene = new Option<string>("--scene")
+        {
+            Description = showcase ? "Open the scene NAME first: DemoScene (the default), BenchScene, ShapesScene, or one of the game's (Splash, Game)"
+                : "Open the scene NAME first: Splash (the default, which opens the game) or Game",
+            HelpName = "NAME",
+        };
         var solve = new Option<string>("--solve")
         {
             Description = "Solve a level without playing it (the game's level number N, or a level file) and print whether it can be won, the least moves, a winning line and the first moves that lose; exit 0 when it can be won, 1 when not (or when the search gives up)",
@@ -148,9 +163,15 @@ public static class AppCommandLine
 
         var root = new RootCommand("Tarn: a puzzle runner. Clear the tiles in the runner's way.")
         {
-            dataDir, headless, frames, fixedStep, script, replay, verify, record, screenshot, screenshotAt, size, fullscreen, resetProgress, seed, debug, bench, benchLevel, playThrough, scene,
+            dataDir, headless, frames, fixedStep, script, replay, verify, record, screenshot, screenshotAt, size, fullscreen, resetProgress, seed, debug, benchLevel, playThrough, scene,
             solve, solutionOut, levelsReport, writeReadme, generate, renderIcon,
         };
+        if (showcase)
+        {
+            root.Description = "tarn-showcase: the engine's demo, benchmark and shapes scenes, in the game's window.";
+            root.Options.Add(bench);
+        }
+
         root.TreatUnmatchedTokensAsErrors = true;
         root.Validators.Add(r =>
         {
@@ -186,15 +207,16 @@ public static class AppCommandLine
             }
         });
 
+        var program = showcase ? "tarn-showcase" : "tarn";
         var result = root.Parse(args);
         if (result.Errors.Count > 0)
         {
             foreach (var e in result.Errors)
             {
-                error.WriteLine($"tarn: {e.Message}");
+                error.WriteLine($"{program}: {e.Message}");
             }
 
-            error.WriteLine("Run 'tarn --help' to see the options.");
+            error.WriteLine($"Run '{program} --help' to see the options.");
             exitCode = UsageError;
             return null;
         }
@@ -203,7 +225,7 @@ public static class AppCommandLine
         // own page. Both quit: a game run has no action of its own.
         if (root.Options.OfType<VersionOption>().Any(o => result.GetResult(o) is not null))
         {
-            output.WriteLine($"tarn {AppVersion.Number}");
+            output.WriteLine($"{program} {AppVersion.Number}");
             exitCode = 0;
             return null;
         }
@@ -232,7 +254,7 @@ public static class AppCommandLine
             ResetProgress = result.GetValue(resetProgress),
             Seed = result.GetValue(seed),
             Debug = result.GetValue(debug),
-            Bench = result.GetValue(bench),
+            Bench = showcase && result.GetValue(bench),
             BenchLevel = result.GetValue(benchLevel),
             PlayThroughDir = result.GetValue(playThrough),
             Scene = result.GetValue(scene),

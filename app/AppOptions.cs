@@ -1,3 +1,5 @@
+using Engine.Scenes;
+
 namespace Tarn.App;
 
 /// <summary>How one run of the executable was asked to behave, as read from its command line.</summary>
@@ -38,6 +40,7 @@ public sealed record AppOptions
 
     public bool Debug { get; init; }
 
+    /// <summary>A benchmark scene: no vsync or frame cap, and frame times logged every 300 frames.</summary>
     public bool Bench { get; init; }
 
     /// <summary>Measure this level of the game (frame time, allocation) instead of playing; null plays as usual.</summary>
@@ -48,6 +51,12 @@ public sealed record AppOptions
 
     /// <summary>The scene to open first instead of the game's own first scene.</summary>
     public string? Scene { get; init; }
+
+    /// <summary>
+    /// Registers the scenes an executable built on the game offers beside the game's own (the showcase's demo,
+    /// benchmark and shapes scenes); null adds none.
+    /// </summary>
+    public Action<SceneManager>? ExtraScenes { get; init; }
 
     /// <summary>Solve this level and print what the solver proves, instead of playing: the game's level number or a level file.</summary>
     public string? Solve { get; init; }

@@ -1,5 +1,4 @@
 using Engine.Hosting;
-using Tarn.App.Demo;
 using Tarn.Content;
 
 namespace Tarn.App;
@@ -25,10 +24,7 @@ public static class GameBootstrap
 
         // The game's own scenes go first, so that their build indexes start at 0 (the splash, then the game).
         GameContent.Install(host, content);
-        var scenes = host.SceneManager;
-        scenes.Register(DemoScene.Name, DemoScene.Build);
-        scenes.Register(BenchScene.Name, BenchScene.Build);
-        scenes.Register(ShapesScene.Name, ShapesScene.Build);
-        return options.Bench ? BenchScene.Name : options.Scene ?? DefaultScene;
+        options.ExtraScenes?.Invoke(host.SceneManager);
+        return options.Scene ?? DefaultScene;
     }
 }

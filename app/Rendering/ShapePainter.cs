@@ -1,6 +1,6 @@
 using System.Numerics;
 using Engine.Mathematics;
-using Engine.UI;
+using Engine.Rendering;
 using Raylib_cs;
 using Color = Engine.Mathematics.Color;
 

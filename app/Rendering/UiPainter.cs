@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Rendering;
 using Engine.UI;
 using Raylib_cs;
 using Color = Engine.Mathematics.Color;

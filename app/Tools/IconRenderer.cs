@@ -1,5 +1,5 @@
 using Engine.Diagnostics;
-using Engine.UI;
+using Engine.Rendering;
 using Raylib_cs;
 using Tarn.App.Rendering;
 using Tarn.Content.Data;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Engine.Collision;
 using Engine.Hosting;
 using Engine.Physics2D;
 using Engine.Random;

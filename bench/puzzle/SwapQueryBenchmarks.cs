@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Engine.Collision;
 using Engine.Physics2D;
 using Tarn.Content.Data;
 using Queries2D = Engine.Physics2D.Physics2D;

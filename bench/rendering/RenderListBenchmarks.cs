@@ -5,7 +5,6 @@ using Engine.Input;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Scenes;
-using Engine.UI;
 
 namespace Engine.Bench;
 

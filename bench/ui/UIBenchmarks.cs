@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine.Hosting;
 using Engine.Input;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 

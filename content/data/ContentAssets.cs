@@ -1,6 +1,5 @@
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.UI;
 using Kestrel.ColorSystem;
 using Kestrel.Core;
 using Kestrel.CurrencySystem;

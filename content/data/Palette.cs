@@ -1,5 +1,5 @@
 using Engine.Mathematics;
-using Engine.UI;
+using Engine.Rendering;
 using Tarn.Core;
 
 namespace Tarn.Content.Data;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweening;
 using Engine.UI;

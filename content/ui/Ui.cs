@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Tarn.Content.Data;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Scenes;
-using Engine.UI;
 using Tarn.Content.Data;
 using Tarn.Core;
 

@@ -3,7 +3,6 @@ using Engine.Physics2D;
 using Engine.Physics3D;
 using Engine.Rendering;
 using Engine.Scenes;
-using Engine.UI;
 using Tarn.Content.Data;
 using Tarn.Content.Levels;
 using Tarn.Core;

@@ -165,7 +165,7 @@ public sealed class EngineHost : IDisposable
         for (var i = 0; i < _updateList.Count; i++)
         {
             var c = _updateList[i];
-            if (!c.IsEnabledNow || !c.IsAlive || !c.GameObject.ActiveInHierarchy)
+            if (!c.IsEnabledNow || !c.IsLive || !c.GameObject.ActiveInHierarchy)
             {
                 continue;
             }
@@ -210,7 +210,7 @@ public sealed class EngineHost : IDisposable
 
         foreach (var c in list)
         {
-            if (c.IsEnabledNow && c.IsAlive)
+            if (c.IsEnabledNow && c.IsLive)
             {
                 Lifecycle.Guard(c, hook, "Application hook");
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Collision;
 using Engine.Hosting;
 
 namespace Engine.Physics2D;

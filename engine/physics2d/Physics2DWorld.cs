@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Collision;
 using Engine.Scenes;
 using Engine.Time;
 
@@ -462,7 +463,7 @@ public sealed class Physics2DWorld
         }
 
         var collider = e.collider!;
-        if (!mask.Contains(collider.GameObject.Layer) || !collider.IsAlive)
+        if (!mask.Contains(collider.GameObject.Layer) || !collider.IsLive)
         {
             return;
         }
@@ -518,7 +519,7 @@ public sealed class Physics2DWorld
         }
 
         var collider = e.collider!;
-        if (!mask.Contains(collider.GameObject.Layer) || !collider.IsAlive)
+        if (!mask.Contains(collider.GameObject.Layer) || !collider.IsLive)
         {
             return;
         }
@@ -549,7 +550,7 @@ public sealed class Physics2DWorld
         }
 
         var collider = e.collider!;
-        if (mask.Contains(collider.GameObject.Layer) && collider.IsAlive)
+        if (mask.Contains(collider.GameObject.Layer) && collider.IsLive)
         {
             bestSlot = slot;
             bestSerial = e.serial;

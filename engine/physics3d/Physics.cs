@@ -1,6 +1,6 @@
 using System.Numerics;
+using Engine.Collision;
 using Engine.Hosting;
-using Engine.Physics2D;
 
 namespace Engine.Physics3D;
 

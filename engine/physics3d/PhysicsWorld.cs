@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Engine.Collision;
 using Engine.Diagnostics;
 using Engine.Hosting;
-using Engine.Physics2D;
 using Engine.Scenes;
 using Engine.Time;
 
@@ -14,7 +14,7 @@ namespace Engine.Physics3D;
 /// reports in the physics phase of every frame.
 /// </summary>
 /// <remarks>
-/// Moves are noticed as in <see cref="Physics2DWorld"/>: a collider's transform tells the world of each change,
+/// Moves are noticed as in <see cref="Physics2D.Physics2DWorld"/>: a collider's transform tells the world of each change,
 /// and the colliders that moved are re-read once per frame (at the first query, and again in the physics phase
 /// before contacts are worked out); candidates a query meets are re-read if they moved, within a quarter-unit
 /// margin. The triggers are kept in a list of their own, in creation order, so contacts are looked for around
@@ -334,7 +334,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
         e.stamp = _stamp;
         Reverify(ref e, slot);
-        if (e.isTrigger || !e.collider!.IsAlive || e.collider.Transform.IsChildOf(s.request.self.Transform))
+        if (e.isTrigger || !e.collider!.IsLive || e.collider.Transform.IsChildOf(s.request.self.Transform))
         {
             return;
         }
@@ -572,7 +572,7 @@ public sealed class PhysicsWorld : IFrameSystem
         }
 
         var collider = e.collider!;
-        if (!q.mask.Contains(collider.GameObject.Layer) || !collider.IsAlive)
+        if (!q.mask.Contains(collider.GameObject.Layer) || !collider.IsLive)
         {
             return;
         }
@@ -619,7 +619,7 @@ public sealed class PhysicsWorld : IFrameSystem
         }
 
         var collider = e.collider!;
-        if (!q.mask.Contains(collider.GameObject.Layer) || !collider.IsAlive)
+        if (!q.mask.Contains(collider.GameObject.Layer) || !collider.IsLive)
         {
             return;
         }
@@ -638,7 +638,7 @@ public sealed class PhysicsWorld : IFrameSystem
 
         e.stamp = _stamp;
         Reverify(ref e, slot);
-        if (!BoxesOverlap(s.sweptMin, s.sweptMax, e.min, e.max) || !e.collider!.IsAlive)
+        if (!BoxesOverlap(s.sweptMin, s.sweptMax, e.min, e.max) || !e.collider!.IsLive)
         {
             return;
         }
@@ -713,7 +713,7 @@ public sealed class PhysicsWorld : IFrameSystem
         {
             var trigger = _triggers[i];
             ref var t = ref _entries[trigger];
-            if (!t.collider!.IsAlive)
+            if (!t.collider!.IsLive)
             {
                 continue;
             }
@@ -726,7 +726,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (var i = 0; i < _touches.Count; i++)
         {
             var touch = _touches[i];
-            if (touch.First.World == this && touch.Second.World == this && touch.First.IsAlive && touch.Second.IsAlive)
+            if (touch.First.World == this && touch.Second.World == this && touch.First.IsLive && touch.Second.IsLive)
             {
                 AddContact(touch.First, touch.Second);
             }
@@ -760,7 +760,7 @@ public sealed class PhysicsWorld : IFrameSystem
         Reverify(ref e, slot);
         var other = e.collider!;
         var trigger = t.collider!;
-        if (other.GameObject == trigger.GameObject || !t.shape.Overlaps(e.shape) || !other.IsAlive)
+        if (other.GameObject == trigger.GameObject || !t.shape.Overlaps(e.shape) || !other.IsLive)
         {
             return;
         }
@@ -794,7 +794,7 @@ public sealed class PhysicsWorld : IFrameSystem
     private void Deliver(GameObject target, GameObject other)
     {
         // Something an earlier callback destroyed or switched off hears nothing more this frame.
-        if (!target.IsAlive || !target.ActiveInHierarchy || !other.IsAlive || !other.ActiveInHierarchy)
+        if (!target.IsLive || !target.ActiveInHierarchy || !other.IsLive || !other.ActiveInHierarchy)
         {
             return;
         }
@@ -804,7 +804,7 @@ public sealed class PhysicsWorld : IFrameSystem
         for (var i = 0; i < _dispatch.Count; i++)
         {
             var c = _dispatch[i];
-            if (!c.IsEnabledNow || !c.IsAlive || !target.ActiveInHierarchy)
+            if (!c.IsEnabledNow || !c.IsLive || !target.ActiveInHierarchy)
             {
                 continue;
             }

@@ -109,7 +109,7 @@ public sealed class ObjectPool
             return true;
         }
 
-        if (!gameObject.IsAlive)
+        if (!gameObject.IsLive)
         {
             pooled.IsSpawned = false;
             return false;
@@ -127,7 +127,7 @@ public sealed class ObjectPool
         {
             var go = _idle.Pop();
             // Idle objects die with their root on a scene load, or when game code destroys them.
-            if (go.IsAlive)
+            if (go.IsLive)
             {
                 return go;
             }
@@ -157,7 +157,7 @@ public sealed class ObjectPool
 
     private GameObject EnsureRoot()
     {
-        if (!_root.IsAlive)
+        if (!_root.IsLive)
         {
             _root = MakeRoot();
             if (_dontDestroyOnLoad)

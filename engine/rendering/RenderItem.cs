@@ -1,6 +1,5 @@
 using System.Numerics;
 using Engine.Mathematics;
-using Engine.UI;
 
 namespace Engine.Rendering;
 

@@ -85,7 +85,7 @@ public sealed class RenderList
 
     private void Visit(GameObject go)
     {
-        if (!go.ActiveInHierarchy || !go.IsAlive)
+        if (!go.ActiveInHierarchy || !go.IsLive)
         {
             return;
         }
@@ -93,7 +93,7 @@ public sealed class RenderList
         var components = go.Components;
         for (var i = 0; i < components.Count; i++)
         {
-            if (components[i] is Renderer { IsEnabledNow: true } renderer && renderer.IsAlive)
+            if (components[i] is Renderer { IsEnabledNow: true } renderer && renderer.IsLive)
             {
                 renderer.AddTo(this);
             }

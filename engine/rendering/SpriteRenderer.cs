@@ -1,11 +1,10 @@
 using System.Numerics;
 using Engine.Mathematics;
-using Engine.UI;
 
 namespace Engine.Rendering;
 
 /// <summary>
-/// Draws a <see cref="UI.Sprite"/> (a vector shape, or a texture file) standing in the world, tinted by
+/// Draws a <see cref="Sprite"/> (a vector shape, or a texture file) standing in the world, tinted by
 /// <see cref="TintedRenderer.Color"/> (a vector shape's fill), optionally with a symbol over it: a tile is one sprite
 /// renderer.
 /// </summary>

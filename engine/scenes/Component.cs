@@ -30,7 +30,7 @@ public abstract class Component
     public bool IsEnabledNow { get; internal set; }
 
     /// <summary>True until the component or its object is destroyed (at once, not at the end of the frame).</summary>
-    public bool IsAlive => _gameObject is not null && State != LifecycleState.Destroyed && !DestroyPending && _gameObject.IsAlive;
+    public bool IsLive => _gameObject is not null && State != LifecycleState.Destroyed && !DestroyPending && _gameObject.IsLive;
 
     internal bool DestroyPending { get; set; }
     internal bool StartQueued { get; set; }
@@ -76,7 +76,7 @@ public abstract class Component
     }
 
     /// <summary>Enabled, and its object active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => _enabled && _gameObject is { ActiveInHierarchy: true } && IsAlive;
+    public bool IsActiveAndEnabled => _enabled && _gameObject is { ActiveInHierarchy: true } && IsLive;
 
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;
 

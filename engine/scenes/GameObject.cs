@@ -1,3 +1,4 @@
+using Engine.Collision;
 using Engine.Hosting;
 
 namespace Engine.Scenes;
@@ -46,7 +47,7 @@ public sealed class GameObject
     internal EngineHost Host { get; }
 
     /// <summary>False at once after <see cref="Destroy(GameObject)"/>; the removal itself happens at the end of the frame.</summary>
-    public bool IsAlive { get; internal set; } = true;
+    public bool IsLive { get; internal set; } = true;
 
     /// <summary>True once the destroy hooks have run and the object has left its scene.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -104,7 +105,7 @@ public sealed class GameObject
     {
         foreach (var c in _components)
         {
-            if (c is T t && c.IsAlive)
+            if (c is T t && c.IsLive)
             {
                 return t;
             }
@@ -127,7 +128,7 @@ public sealed class GameObject
         ArgumentNullException.ThrowIfNull(results);
         foreach (var c in _components)
         {
-            if (c is T t && c.IsAlive)
+            if (c is T t && c.IsLive)
             {
                 results.Add(t);
             }
@@ -211,7 +212,7 @@ public sealed class GameObject
     /// <summary>Destroys the object and its subtree: not alive at once, hooks and removal at the end of the frame.</summary>
     public static void Destroy(GameObject? gameObject)
     {
-        if (gameObject is null || !gameObject.IsAlive)
+        if (gameObject is null || !gameObject.IsLive)
         {
             return;
         }
@@ -222,7 +223,7 @@ public sealed class GameObject
     /// <summary>Destroys one component: not alive at once, its hooks run at the end of the frame.</summary>
     public static void Destroy(Component? component)
     {
-        if (component is null || !component.IsAlive)
+        if (component is null || !component.IsLive)
         {
             return;
         }

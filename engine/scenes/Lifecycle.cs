@@ -57,7 +57,7 @@ internal sealed class Lifecycle
         _deferred.Clear();
         foreach (var go in list)
         {
-            if (go.IsAlive && !go.Scene.IsStaged)
+            if (go.IsLive && !go.Scene.IsStaged)
             {
                 ActivateObject(go);
             }
@@ -77,13 +77,13 @@ internal sealed class Lifecycle
     public void OnComponentAdded(Component c)
     {
         var go = c.GameObject;
-        if (IsDeferred(go) || !go.ActiveInHierarchy || !go.IsAlive)
+        if (IsDeferred(go) || !go.ActiveInHierarchy || !go.IsLive)
         {
             return;
         }
 
         Awaken(c);
-        if (c.Enabled && go.ActiveInHierarchy && c.IsAlive && !c.IsEnabledNow)
+        if (c.Enabled && go.ActiveInHierarchy && c.IsLive && !c.IsEnabledNow)
         {
             Enable(c);
         }
@@ -98,7 +98,7 @@ internal sealed class Lifecycle
         foreach (var obj in list)
         {
             var parent = obj.Transform.Parent;
-            var shouldBeActive = obj.ActiveSelf && (parent is null || parent.GameObject.ActiveInHierarchy) && obj.IsAlive;
+            var shouldBeActive = obj.ActiveSelf && (parent is null || parent.GameObject.ActiveInHierarchy) && obj.IsLive;
             if (shouldBeActive == obj.ActiveInHierarchy)
             {
                 continue;
@@ -132,14 +132,14 @@ internal sealed class Lifecycle
             return;
         }
 
-        if (c.Enabled && go.ActiveInHierarchy && c.IsAlive && !c.IsEnabledNow)
+        if (c.Enabled && go.ActiveInHierarchy && c.IsLive && !c.IsEnabledNow)
         {
             if (c.State == LifecycleState.Created)
             {
                 Awaken(c);
             }
 
-            if (c.Enabled && go.ActiveInHierarchy && c.IsAlive && !c.IsEnabledNow)
+            if (c.Enabled && go.ActiveInHierarchy && c.IsLive && !c.IsEnabledNow)
             {
                 Enable(c);
             }
@@ -157,7 +157,7 @@ internal sealed class Lifecycle
         CollectTree(root, list);
         foreach (var go in list)
         {
-            if (go.IsAlive && go.ActiveInHierarchy)
+            if (go.IsLive && go.ActiveInHierarchy)
             {
                 ActivateObject(go);
             }
@@ -172,7 +172,7 @@ internal sealed class Lifecycle
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!go.ActiveInHierarchy || !go.IsAlive)
+            if (!go.ActiveInHierarchy || !go.IsLive)
             {
                 return;
             }
@@ -182,7 +182,7 @@ internal sealed class Lifecycle
                 Awaken(c);
             }
 
-            if (c.Enabled && c.IsAlive && go.ActiveInHierarchy && !c.IsEnabledNow)
+            if (c.Enabled && c.IsLive && go.ActiveInHierarchy && !c.IsEnabledNow)
             {
                 Enable(c);
             }
@@ -239,7 +239,7 @@ internal sealed class Lifecycle
         {
             var c = _startQueue[i];
             c.StartQueued = false;
-            if (c.State == LifecycleState.Awoken && c.IsEnabledNow && c.IsAlive)
+            if (c.State == LifecycleState.Awoken && c.IsEnabledNow && c.IsLive)
             {
                 c.State = LifecycleState.Started;
                 Updates.Touch(c);
@@ -265,7 +265,7 @@ internal sealed class Lifecycle
 
     public static void MarkDead(GameObject go)
     {
-        go.IsAlive = false;
+        go.IsLive = false;
         var children = go.Transform.ChildList;
         for (var i = 0; i < children.Count; i++)
         {
@@ -381,7 +381,7 @@ internal sealed class Lifecycle
     /// <summary>Appends the enabled components of the active tree under <paramref name="go"/>, in tree order; with <paramref name="startedOnly"/> only those whose Start ran.</summary>
     public static void CollectEnabled(GameObject go, List<Component> into, bool startedOnly, bool updatersOnly = false)
     {
-        if (!go.ActiveInHierarchy || !go.IsAlive)
+        if (!go.ActiveInHierarchy || !go.IsLive)
         {
             return;
         }

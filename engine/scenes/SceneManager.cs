@@ -227,7 +227,7 @@ public sealed class SceneManager
 
     private static GameObject? FindIn(GameObject go, string name)
     {
-        if (!go.ActiveInHierarchy || !go.IsAlive)
+        if (!go.ActiveInHierarchy || !go.IsLive)
         {
             return null;
         }

@@ -140,7 +140,7 @@ internal sealed class UpdateRegistry
         var t = go.Transform;
         while (t.Parent is { } parent)
         {
-            if (!parent.GameObject.IsAlive)
+            if (!parent.GameObject.IsLive)
             {
                 return false;
             }
@@ -280,7 +280,7 @@ internal sealed class UpdateRegistry
         while (true)
         {
             var go = t.GameObject;
-            if (!go.ActiveInHierarchy || !go.IsAlive)
+            if (!go.ActiveInHierarchy || !go.IsLive)
             {
                 return false;
             }
@@ -339,7 +339,7 @@ internal sealed class UpdateRegistry
         for (var read = 0; read < _members.Count; read++)
         {
             var m = _members[read];
-            if (m.InUpdateList && m.GameObject.IsAlive)
+            if (m.InUpdateList && m.GameObject.IsLive)
             {
                 _members[write++] = m;
             }

@@ -2,7 +2,7 @@ using Engine.Hosting;
 
 namespace Engine.Time;
 
-/// <summary>The current host's clock, for components: what Unity-minded readers know as Time.</summary>
+/// <summary>The current host's clock, for components: the frame's step, the time, the time scale and the frame count.</summary>
 public static class Clock
 {
     private static GameClock Current => EngineHost.Require().Clock;

@@ -20,7 +20,7 @@ public sealed class RoutineRunner
     internal Routine Start(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
-        if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
+        if (!owner.IsLive || !owner.GameObject.ActiveInHierarchy)
         {
             Log.Warning($"Routine not started: {owner} is inactive or destroyed");
             routine.Stop();

@@ -50,8 +50,8 @@ public sealed class Sequence : TweenBase
         return this;
     }
 
-    /// <inheritdoc cref="Tweener.OnComplete(Action{object}, object)"/>
-    public Sequence OnComplete(Action<object> callback, object state)
+    /// <inheritdoc cref="Tweener.OnComplete{T}(Action{T}, T)"/>
+    public Sequence OnComplete<T>(Action<T> callback, T state)
     {
         SetCompletion(callback, state);
         return this;

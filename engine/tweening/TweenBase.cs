@@ -15,8 +15,12 @@ public abstract class TweenBase
     internal const double Epsilon = 1e-6;
 
     private Action? _onComplete;
-    private Action<object>? _onCompleteWithState;
+
+    // The typed completion, kept untyped: the callback, its state, and the one adapter per state type that
+    // calls one with the other, so storing a static lambda and a reference-type state allocates nothing.
+    private Delegate? _completionCallback;
     private object? _completionState;
+    private Action<Delegate, object>? _completionInvoker;
     private double _time;
     private bool _started;
 
@@ -61,8 +65,9 @@ public abstract class TweenBase
     {
         Target = target;
         _onComplete = null;
-        _onCompleteWithState = null;
+        _completionCallback = null;
         _completionState = null;
+        _completionInvoker = null;
         _time = 0d;
         _started = false;
         IsActive = true;
@@ -82,8 +87,9 @@ public abstract class TweenBase
         IsRecyclable = false;
         Target = null;
         _onComplete = null;
-        _onCompleteWithState = null;
+        _completionCallback = null;
         _completionState = null;
+        _completionInvoker = null;
         Parent = null;
         OnRecycle();
     }
@@ -96,17 +102,18 @@ public abstract class TweenBase
         _onComplete += callback;
     }
 
-    private protected void SetCompletion(Action<object> callback, object state)
+    private protected void SetCompletion<T>(Action<T> callback, T state)
     {
         ArgumentNullException.ThrowIfNull(callback);
         ArgumentNullException.ThrowIfNull(state);
-        if (_onCompleteWithState is not null)
+        if (_completionCallback is not null)
         {
             throw new InvalidOperationException("A tween takes one completion with a state");
         }
 
-        _onCompleteWithState = callback;
+        _completionCallback = callback;
         _completionState = state;
+        _completionInvoker = TypedCompletion<T>.Invoke;
     }
 
     internal void Advance(float deltaSeconds) => Goto(_time + deltaSeconds);
@@ -201,7 +208,8 @@ public abstract class TweenBase
         IsActive = false;
         IsComplete = true;
         var callback = _onComplete;
-        var withState = _onCompleteWithState;
+        var withState = _completionInvoker;
+        var typed = _completionCallback;
         if (callback is null && withState is null)
         {
             return;
@@ -211,14 +219,14 @@ public abstract class TweenBase
         if (!Lifecycle.CatchExceptions)
         {
             callback?.Invoke();
-            withState?.Invoke(_completionState!);
+            withState?.Invoke(typed!, _completionState!);
             return;
         }
 
         try
         {
             callback?.Invoke();
-            withState?.Invoke(_completionState!);
+            withState?.Invoke(typed!, _completionState!);
         }
 #pragma warning disable CA1031 // a faulty callback must not stop the other tweens of the frame
         catch (Exception ex)
@@ -244,4 +252,10 @@ public abstract class TweenBase
     internal virtual bool IsTargetGone() => TweenTargets.IsGone(Target);
 
     internal virtual bool HasTarget(object target) => TweenTargets.Matches(Target, target);
+
+    /// <summary>Calls a completion of state type <typeparamref name="T"/>: made once per type, shared by every tween.</summary>
+    private static class TypedCompletion<T>
+    {
+        public static readonly Action<Delegate, object> Invoke = static (callback, state) => ((Action<T>)callback)((T)state);
+    }
 }

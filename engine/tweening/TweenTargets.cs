@@ -7,8 +7,8 @@ internal static class TweenTargets
 {
     public static bool IsGone(object? target) => target switch
     {
-        Component c => !c.IsAlive,
-        GameObject g => !g.IsAlive,
+        Component c => !c.IsLive,
+        GameObject g => !g.IsLive,
         _ => false,
     };
 

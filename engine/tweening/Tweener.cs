@@ -84,9 +84,10 @@ public abstract class Tweener : TweenBase
 
     /// <summary>
     /// Runs <paramref name="callback"/> with <paramref name="state"/> when the tween ends, after the plain callbacks:
-    /// with a static lambda, one delegate serves every tween and completing allocates nothing. One per tween.
+    /// with a static lambda and a reference-type state, one delegate serves every tween and neither setting nor
+    /// completing allocates (a value-type state is boxed). One per tween.
     /// </summary>
-    public Tweener OnComplete(Action<object> callback, object state)
+    public Tweener OnComplete<T>(Action<T> callback, T state)
     {
         SetCompletion(callback, state);
         return this;

@@ -26,7 +26,7 @@ public class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointe
     {
         get
         {
-            if (!_targetResolved && IsAlive && GameObject.GetComponent<Graphic>() is { } own)
+            if (!_targetResolved && IsLive && GameObject.GetComponent<Graphic>() is { } own)
             {
                 SetTarget(own);
             }

@@ -35,7 +35,7 @@ public sealed class CanvasGroup : Component
             var components = t.GameObject.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is CanvasGroup { IsEnabledNow: true } g && g.IsAlive)
+                if (components[i] is CanvasGroup { IsEnabledNow: true } g && g.IsLive)
                 {
                     alpha *= g._alpha;
                 }
@@ -54,7 +54,7 @@ public sealed class CanvasGroup : Component
             var components = t.GameObject.Components;
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is CanvasGroup { IsEnabledNow: true, Interactable: false } g && g.IsAlive)
+                if (components[i] is CanvasGroup { IsEnabledNow: true, Interactable: false } g && g.IsLive)
                 {
                     return false;
                 }

@@ -194,7 +194,7 @@ public sealed class EventSystem : IFrameSystem
     public bool IsReachable(Button button)
     {
         ArgumentNullException.ThrowIfNull(button);
-        if (!button.IsAlive || !button.IsInteractable() || button.Transform is not RectTransform rect)
+        if (!button.IsLive || !button.IsInteractable() || button.Transform is not RectTransform rect)
         {
             return false;
         }
@@ -447,7 +447,7 @@ public sealed class EventSystem : IFrameSystem
             for (var i = 0; i < components.Count; i++)
             {
                 var c = components[i];
-                if (c is T && IsLive(c))
+                if (c is T && CanReceive(c))
                 {
                     return c;
                 }
@@ -457,11 +457,11 @@ public sealed class EventSystem : IFrameSystem
         return null;
     }
 
-    private static bool IsLive(Component c) => c.IsEnabledNow && c.IsAlive && c.GameObject.ActiveInHierarchy;
+    private static bool CanReceive(Component c) => c.IsEnabledNow && c.IsLive && c.GameObject.ActiveInHierarchy;
 
     private void Deliver(Component? target, Kind kind)
     {
-        if (target is null || !IsLive(target))
+        if (target is null || !CanReceive(target))
         {
             return;
         }
@@ -513,7 +513,7 @@ public sealed class EventSystem : IFrameSystem
     private static GameObject? HitTest(RectTransform rt, in Rect rect, Vector2 point, in Matrix4x4 worldToCanvas)
     {
         var go = rt.GameObject;
-        if (!go.ActiveInHierarchy || !go.IsAlive)
+        if (!go.ActiveInHierarchy || !go.IsLive)
         {
             return null;
         }
@@ -523,12 +523,12 @@ public sealed class EventSystem : IFrameSystem
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (c is CanvasGroup { IsEnabledNow: true, BlocksRaycasts: false } && c.IsAlive)
+            if (c is CanvasGroup { IsEnabledNow: true, BlocksRaycasts: false } && c.IsLive)
             {
                 return null;
             }
 
-            if (c is Graphic { IsEnabledNow: true, RaycastTarget: true } && c.IsAlive)
+            if (c is Graphic { IsEnabledNow: true, RaycastTarget: true } && c.IsLive)
             {
                 hittable = true;
             }

@@ -31,5 +31,5 @@ public abstract class Graphic : Component
     /// <summary>The button that tints this graphic as it is pressed or disabled, if any.</summary>
     internal Button? TintedBy { get; set; }
 
-    internal Color Tint => TintedBy is { IsEnabledNow: true, IsAlive: true } b ? b.CurrentTint : Color.White;
+    internal Color Tint => TintedBy is { IsEnabledNow: true, IsLive: true } b ? b.CurrentTint : Color.White;
 }

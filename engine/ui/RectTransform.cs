@@ -5,7 +5,7 @@ namespace Engine.UI;
 
 /// <summary>
 /// The transform of a UI element: a rectangle placed in its parent's rectangle by anchors, a pivot, an anchored
-/// position and a size delta, as on a Unity canvas. Canvas units have y growing upward with the origin at the
+/// position and a size delta. Canvas units have y growing upward with the origin at the
 /// canvas's lower-left corner. The layout drives <see cref="Transform.LocalPosition"/>; writing the local
 /// position (or the world position) directly moves the anchored position to match. Scale and rotation come
 /// from the ordinary transform and apply about the pivot.
@@ -138,7 +138,7 @@ public class RectTransform : Transform
                 top = parent;
             }
 
-            return top.CanvasHere is { IsAlive: true } c ? c : null;
+            return top.CanvasHere is { IsLive: true } c ? c : null;
         }
     }
 
@@ -146,7 +146,7 @@ public class RectTransform : Transform
     internal Canvas? CanvasHere { get; set; }
 
     /// <summary>The canvas whose screen size sets this rectangle: only a canvas on a top-most rectangle does.</summary>
-    private Canvas? DrivingCanvas => CanvasHere is { IsAlive: true } c && Parent is not RectTransform ? c : null;
+    private Canvas? DrivingCanvas => CanvasHere is { IsLive: true } c && Parent is not RectTransform ? c : null;
 
     private Rect ParentRect => Parent is RectTransform p ? p.Rect : default;
 
@@ -252,7 +252,7 @@ public class RectTransform : Transform
         if (local.X != _synced.X || local.Y != _synced.Y)
         {
             // Someone placed the element directly (a tween of position, a reparent keeping the world position):
-            // keep it there and let the anchored position follow, as Unity does.
+            // keep it there and let the anchored position follow, so the layout never snaps it back.
             _anchoredPosition = new Vector2(local.X, local.Y) - AnchorReference();
             _synced = new Vector2(local.X, local.Y);
             return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Hosting;
+using Engine.Rendering;
 
 namespace Engine.UI;
 
@@ -60,7 +61,7 @@ public sealed class UIDrawList
     private void Walk(RectTransform rt, in Rect rect, in CanvasFrame frame, float alpha, float scale, Vector2 offset)
     {
         var go = rt.GameObject;
-        if (!go.ActiveInHierarchy || !go.IsAlive)
+        if (!go.ActiveInHierarchy || !go.IsLive)
         {
             return;
         }
@@ -71,7 +72,7 @@ public sealed class UIDrawList
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
-            if (!c.IsEnabledNow || !c.IsAlive)
+            if (!c.IsEnabledNow || !c.IsLive)
             {
                 continue;
             }
@@ -122,7 +123,7 @@ public sealed class UIDrawList
         {
             for (var i = 0; i < components.Count; i++)
             {
-                if (components[i] is Graphic { IsEnabledNow: true } g && g.IsAlive)
+                if (components[i] is Graphic { IsEnabledNow: true } g && g.IsLive)
                 {
                     Emit(g, corners, rect, alpha, in frame);
                 }

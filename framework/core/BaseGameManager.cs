@@ -84,7 +84,7 @@ public abstract class BaseGameManager : Component
     {
         get
         {
-            if (_uiManager is null || !_uiManager.IsAlive)
+            if (_uiManager is null || !_uiManager.IsLive)
             {
                 _uiManager = uiManagerTemplate!.Instantiate();
             }

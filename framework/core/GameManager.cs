@@ -9,7 +9,7 @@ public class GameManager : BaseGameManager
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance.IsAlive && Instance != this)
+        if (Instance is not null && Instance.IsLive && Instance != this)
         {
             Engine.Scenes.GameObject.Destroy(GameObject);
             return;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Engine.Assets;
 using Engine.Diagnostics;
+using Engine.Rendering;
 using Engine.Storage;
-using Engine.UI;
 using Kestrel.SoundSystem;
 
 namespace Kestrel.CurrencySystem;

@@ -1,3 +1,4 @@
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Kestrel.Core;

@@ -104,7 +104,7 @@ public sealed class SolutionDriver
             return;
         }
 
-        if (LevelManager.Instance is not { IsAlive: true, IsGameOn: true } levels)
+        if (LevelManager.Instance is not { IsLive: true, IsGameOn: true } levels)
         {
             // Before PLAY nothing can be played yet; after the level's end, nothing more.
             _hold = _startedAt is null ? Hold.GameStart : Hold.GameOver;
@@ -189,7 +189,7 @@ public sealed class SolutionDriver
     {
         var move = _next < _moves.Count ? _moves[_next].Move : default;
         var levels = LevelManager.Instance;
-        var board = levels is { IsAlive: true } ? Board(levels, move.Board, out _) : null;
+        var board = levels is { IsLive: true } ? Board(levels, move.Board, out _) : null;
         switch (hold)
         {
             case Hold.GameStart:
@@ -230,7 +230,7 @@ public sealed class SolutionDriver
     {
         var move = _moves[_next].Move;
         var levels = LevelManager.Instance;
-        var board = levels is { IsAlive: true } ? Board(levels, move.Board, out _) : null;
+        var board = levels is { IsLive: true } ? Board(levels, move.Board, out _) : null;
         // The screen point is taken again before each event: the camera follows the runner.
         if (board is not null)
         {
@@ -250,7 +250,7 @@ public sealed class SolutionDriver
         // The swap starts on the frame of the drag, so the puzzle is busy by now if it took the move.
         var swapped = Puzzle()?.IsAnimating == true;
         Note($"move {_next + 1}: release{(swapped ? string.Empty : " (no swap started)")}");
-        if (!swapped && levels is { IsAlive: true, IsGameOn: true })
+        if (!swapped && levels is { IsLive: true, IsGameOn: true })
         {
             Fail(move, "the drag did not start a swap", board);
             return;
@@ -263,7 +263,7 @@ public sealed class SolutionDriver
     private Grid? Board(LevelManager levels, int index, out Level? level)
     {
         level = levels.CurrentLevel;
-        if (level is null || !level.IsAlive)
+        if (level is null || !level.IsLive)
         {
             level = null;
             return null;
@@ -281,7 +281,7 @@ public sealed class SolutionDriver
 
     private PlayerController? Puzzle()
     {
-        if (_puzzle is null || !_puzzle.IsAlive)
+        if (_puzzle is null || !_puzzle.IsLive)
         {
             _puzzle = GameObject.FindFirstObjectOfType<PlayerController>();
         }

@@ -234,7 +234,7 @@ public class BoardCursor : Component
             return;
         }
 
-        var visible = shown && _grid is { IsAlive: true };
+        var visible = shown && _grid is { IsLive: true };
         if (visible)
         {
             var origin = _grid!.Transform.Position;

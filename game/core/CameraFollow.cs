@@ -246,8 +246,8 @@ public class CameraFollow : Component
     private bool Resolve()
     {
         _camera ??= GetComponent<Camera>();
-        var level = LevelManager.Instance is { IsAlive: true } levels ? levels.CurrentLevel : null;
-        if (level is { IsAlive: false })
+        var level = LevelManager.Instance is { IsLive: true } levels ? levels.CurrentLevel : null;
+        if (level is { IsLive: false })
         {
             level = null;
         }
@@ -259,7 +259,7 @@ public class CameraFollow : Component
             _snapped = false;
         }
 
-        if (target is null || !target.IsAlive)
+        if (target is null || !target.IsLive)
         {
             target = GameObject.FindFirstObjectOfType<PlayerCharacter>()?.Transform;
         }
@@ -269,14 +269,14 @@ public class CameraFollow : Component
 
     private void Apply()
     {
-        var offset = shake is { IsAlive: true } ? shake.LocalPosition : Vector3.Zero;
+        var offset = shake is { IsLive: true } ? shake.LocalPosition : Vector3.Zero;
         Transform.Position = new Vector3(_rest.X + offset.X, _rest.Y + offset.Y, Transform.Position.Z);
         if (_camera is not null)
         {
             _camera.OrthographicSize = _size;
         }
 
-        if (backdrop is { IsAlive: true })
+        if (backdrop is { IsLive: true })
         {
             var s = _size / backdropSize;
             backdrop.LocalScale = new Vector3(s, s, 1f);
@@ -298,7 +298,7 @@ public class CameraFollow : Component
     /// </summary>
     private void Watch()
     {
-        var on = LevelManager.Instance is { IsAlive: true, IsGameOn: true };
+        var on = LevelManager.Instance is { IsLive: true, IsGameOn: true };
         if (!on || _camera is null)
         {
             return;
@@ -351,7 +351,7 @@ public class CameraFollow : Component
         for (var i = 0; i < _boards.Count; i++)
         {
             var board = _boards[i];
-            if (!board.IsAlive)
+            if (!board.IsLive)
             {
                 continue;
             }
@@ -382,7 +382,7 @@ public class CameraFollow : Component
         // The goal is near once no board is left, or the board ahead is the last and the goal stands close past it.
         var goalNear = false;
         var goalArea = default(Area);
-        if (_goal is { IsAlive: true })
+        if (_goal is { IsLive: true })
         {
             var (gMin, gMax) = LevelShapes.GoalLook(_goal.Transform.Position.X);
             goalArea = new Area(gMin.X, gMin.Y, gMax.X, gMax.Y);
@@ -473,7 +473,7 @@ public class CameraFollow : Component
         for (var i = 0; i < _drills.Count; i++)
         {
             var (drill, radius) = _drills[i];
-            if (!drill.IsAlive)
+            if (!drill.IsLive)
             {
                 continue;
             }
@@ -493,7 +493,7 @@ public class CameraFollow : Component
         for (var i = 0; i < _shredders.Count; i++)
         {
             var s = _shredders[i];
-            if (s.IsAlive && s.Transform.Position.X < runnerX && (nearest is null || s.Transform.Position.X > nearest.Transform.Position.X))
+            if (s.IsLive && s.Transform.Position.X < runnerX && (nearest is null || s.Transform.Position.X > nearest.Transform.Position.X))
             {
                 nearest = s;
             }

@@ -21,7 +21,7 @@ public static class GameStateProbe
         var runner = Start();
         var hazards = Start();
         var progress = Start();
-        if (LevelManager.Instance is { IsAlive: true } levels && levels.CurrentLevel is { IsAlive: true } level)
+        if (LevelManager.Instance is { IsLive: true } levels && levels.CurrentLevel is { IsLive: true } level)
         {
             foreach (var tile in level.GameObject.GetComponentsInChildren<Tile>(includeInactive: true))
             {
@@ -55,7 +55,7 @@ public static class GameStateProbe
             progress = Mix(progress, levels.IsGameOn ? 1 : 0);
         }
 
-        if (GameManager.Instance is { IsAlive: true } gm)
+        if (GameManager.Instance is { IsLive: true } gm)
         {
             progress = Mix(progress, (int)gm.CurrentBaseState);
             progress = Mix(progress, gm.LevelsManager.CurrentLevelIndex);

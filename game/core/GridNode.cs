@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Collision;
 using Engine.Physics2D;
 using Engine.Scenes;
 

@@ -29,7 +29,7 @@ public class LevelRewind : Component
     /// <summary>Whether an undo would be made now: one is left, the last swap was saved, and the level is on and at rest.</summary>
     public bool CanUndo =>
         _saved && _used < undosPerAttempt && _levelManager is { IsGameOn: true } levels && levels.CurrentLevel == _moment.Level
-        && _moment.Level is { IsAlive: true } && _puzzle is { IsAnimating: false } && _moment.AtRest();
+        && _moment.Level is { IsLive: true } && _puzzle is { IsAnimating: false } && _moment.AtRest();
 
     public int UndosLeft => Math.Max(0, undosPerAttempt - _used);
 

@@ -223,7 +223,7 @@ public class MoveHint : Component
     private void Hide()
     {
         _shown = null;
-        if (marker is { IsAlive: true })
+        if (marker is { IsLive: true })
         {
             marker.Hide();
         }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
+using Engine.Collision;
 using Engine.Diagnostics;
-using Engine.Physics2D;
 using Engine.Physics3D;
 using Engine.Scenes;
 using Engine.Time;

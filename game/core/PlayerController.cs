@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Engine.Collision;
 using Engine.Diagnostics;
 using Engine.Feedback;
 using Engine.Input;
@@ -492,7 +493,7 @@ public class PlayerController : Component
         var swap = _swaps;
         collapse.Swap = swap;
         StartRoutine(ResetMove(moveSpeed * PuzzleTimings.CollapseBusyFraction, swap));
-        sequence.OnComplete(static c => ((Collapse)c).Owner.CollapseDone((Collapse)c), collapse);
+        sequence.OnComplete(static c => c.Owner.CollapseDone(c), collapse);
     }
 
     private void CollapseDone(Collapse collapse)

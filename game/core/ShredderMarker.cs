@@ -77,7 +77,7 @@ public class ShredderMarker : Component
         var camera = follow?.View;
         var runner = follow?.target;
         var shredder = follow?.NearestShredder;
-        if (follow is null || camera is null || runner is null || shredder is null || LevelManager.Instance is not { IsAlive: true, IsGameOn: true })
+        if (follow is null || camera is null || runner is null || shredder is null || LevelManager.Instance is not { IsLive: true, IsGameOn: true })
         {
             Show(false);
             return;

@@ -93,14 +93,14 @@ public class ShredderNoise : Component
             _level = level;
             _shredders.Clear();
             _runner = null;
-            if (level is { IsAlive: true })
+            if (level is { IsLive: true })
             {
                 _shredders.AddRange(level.GameObject.GetComponentsInChildren<Shredder>());
                 _runner = level.GameObject.GetComponentInChildren<PlayerCharacter>();
             }
         }
 
-        if (_runner is not { IsAlive: true } runner)
+        if (_runner is not { IsLive: true } runner)
         {
             return float.PositiveInfinity;
         }
@@ -109,7 +109,7 @@ public class ShredderNoise : Component
         var gap = float.PositiveInfinity;
         foreach (var shredder in _shredders)
         {
-            if (!shredder.IsAlive)
+            if (!shredder.IsLive)
             {
                 continue;
             }

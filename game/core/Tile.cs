@@ -5,7 +5,6 @@ using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tweening;
-using Engine.UI;
 
 namespace Tarn.Core;
 
@@ -36,7 +35,7 @@ public class Tile : Component
 
     public bool IsMoving { get; private set; }
 
-    public new bool IsAlive { get; private set; } = true;
+    public bool IsAlive { get; private set; } = true;
 
     public TileData? TileData { get; private set; }
 
@@ -51,7 +50,7 @@ public class Tile : Component
         _bodyRest = body?.Transform.LocalPosition ?? Vector3.Zero;
         _highlightRest = selectObject?.Transform.LocalPosition ?? Vector3.Zero;
         var catalogue = TileManager.Instance;
-        if (catalogue is null || !catalogue.IsAlive)
+        if (catalogue is null || !catalogue.IsLive)
         {
             Log.Error($"Tile {Name} was created before the tile catalogue; it keeps no data");
             return;
@@ -90,7 +89,7 @@ public class Tile : Component
         }
 
         var target = body?.Transform ?? Transform;
-        return Tween.Scale(target, Vector3.Zero, PuzzleTimings.DeathDuration).SetEase(Ease.InBack).SetRecyclable().OnComplete(static t => ((Tile)t).Died(), this);
+        return Tween.Scale(target, Vector3.Zero, PuzzleTimings.DeathDuration).SetEase(Ease.InBack).SetRecyclable().OnComplete(static t => t.Died(), this);
     }
 
     /// <summary>Starts the death as <see cref="Die()"/> does, in a match of <paramref name="strength"/>.</summary>
@@ -123,7 +122,7 @@ public class Tile : Component
         selectObject.SymbolScale = 0.5f;
         Tween.PunchPosition(selectObject.Transform, shake, RefuseDuration, 6, 0.6f).SetRecyclable();
         Tween.Color(selectObject, static s => s.Color, static (s, c) => Tint(s, c), refuseColor, 0.06f).SetRecyclable()
-            .OnComplete(static s => RefuseFade((SpriteRenderer)s), selectObject);
+            .OnComplete(static s => RefuseFade(s), selectObject);
     }
 
     private static void Tint(SpriteRenderer highlight, Color c)
@@ -134,7 +133,7 @@ public class Tile : Component
 
     private static void RefuseFade(SpriteRenderer highlight) =>
         Tween.Color(highlight, static s => s.Color, static (s, c) => Tint(s, c), Color.Clear, RefuseDuration - 0.06f).SetEase(Ease.InQuad).SetRecyclable()
-            .OnComplete(static s => ((SpriteRenderer)s).Symbol = null, highlight);
+            .OnComplete(static s => s.Symbol = null, highlight);
 
     /// <summary>Flashes the selection highlight to white and back to transparent, 0.2 s each way.</summary>
     public void Select()
@@ -146,7 +145,7 @@ public class Tile : Component
 
         // Static accessors and a state-passing completion: a flash allocates nothing, and a tile carries no delegates.
         Tween.Color(selectObject, static s => s.Color, static (s, c) => s.Color = c, Color.White, 0.2f).SetRecyclable()
-            .OnComplete(static s => FlashBack((SpriteRenderer)s), selectObject);
+            .OnComplete(static s => FlashBack(s), selectObject);
     }
 
     private static void FlashBack(SpriteRenderer highlight) =>

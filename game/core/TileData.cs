@@ -1,7 +1,6 @@
 using Engine.Assets;
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.UI;
 using Kestrel.SoundSystem;
 
 namespace Tarn.Core;

@@ -21,7 +21,7 @@ public class TileManager : Component
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance.IsAlive && Instance != this)
+        if (Instance is not null && Instance.IsLive && Instance != this)
         {
             GameObject.Destroy(GameObject);
             return;

@@ -28,7 +28,7 @@ public class LevelRecordView : Component
             return;
         }
 
-        var level = LevelManager.Instance is { IsAlive: true, LevelNumber: > 0 } content ? content.LevelNumber : gm.LevelsManager.PlayingLevelIndex;
+        var level = LevelManager.Instance is { IsLive: true, LevelNumber: > 0 } content ? content.LevelNumber : gm.LevelsManager.PlayingLevelIndex;
         var earned = LevelRecords.Stars(level);
         for (var i = 0; i < stars.Count; i++)
         {

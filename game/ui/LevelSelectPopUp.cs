@@ -96,7 +96,7 @@ public class LevelSelectPopUp : PopUp
     /// <summary>Plays content level <paramref name="level"/> next, if it is unlocked: the level is loaded afresh.</summary>
     public static void Choose(int level)
     {
-        if (GameManager.Instance is not { } gm || LevelManager.Instance is not { IsAlive: true } content)
+        if (GameManager.Instance is not { } gm || LevelManager.Instance is not { IsLive: true } content)
         {
             return;
         }
@@ -115,7 +115,7 @@ public class LevelSelectPopUp : PopUp
 
     private void Refresh()
     {
-        if (GameManager.Instance is not { } gm || LevelManager.Instance is not { IsAlive: true } content || slotTemplate is null)
+        if (GameManager.Instance is not { } gm || LevelManager.Instance is not { IsLive: true } content || slotTemplate is null)
         {
             return;
         }

@@ -22,7 +22,7 @@ public static class LevelTitle
         var shown = levels.IsReplay
             ? ReplayPrefix + levels.ReplayLevelIndex.ToString(CultureInfo.InvariantCulture)
             : levels.GetCurrentLevelContinuesName();
-        var name = LevelManager.Instance is { IsAlive: true } content ? content.LevelName(content.LevelNumber) : null;
+        var name = LevelManager.Instance is { IsLive: true } content ? content.LevelName(content.LevelNumber) : null;
         return WithName(shown, name);
     }
 

@@ -63,7 +63,7 @@ public class PlayAidButtons : Component
     // The interface outlives no scene but is built before the level manager wakes: found when first needed.
     private void Find()
     {
-        if (_levels is { IsAlive: true } && LevelManager.Instance == _levels)
+        if (_levels is { IsLive: true } && LevelManager.Instance == _levels)
         {
             return;
         }

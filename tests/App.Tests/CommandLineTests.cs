@@ -17,6 +17,7 @@ public class CommandLineTests
     [InlineData("--write-readme README.md", "--write-readme")]
     [InlineData("--screenshot-at 120", "--screenshot-at")]
     [InlineData("--screenshot x.png --screenshot-at 120,0", "--screenshot-at")]
+    [InlineData("--bench", "--bench")]
     public void ABadOptionExitsWith2AndSaysWhatIsWrong(string args, string named)
     {
         var result = Tarn.Run(args.Split(' '));
@@ -32,10 +33,39 @@ public class CommandLineTests
         var result = Tarn.Run("--help");
 
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "--script", "--record", "--screenshot", "--screenshot-at", "--size", "--fullscreen", "--reset-progress", "--seed", "--debug", "--bench", "--bench-level", "--play-through", "--solve", "--solution-out", "--levels-report", "--write-readme", "--generate", "--version", "--replay", "--verify" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "--script", "--record", "--screenshot", "--screenshot-at", "--size", "--fullscreen", "--reset-progress", "--seed", "--debug", "--bench-level", "--play-through", "--solve", "--solution-out", "--levels-report", "--write-readme", "--generate", "--version", "--replay", "--verify" })
         {
             Assert.Contains(option, result.Output, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void TheShowcaseHelpListsItsBenchAndItsScenes()
+    {
+        var result = Tarn.RunShowcase("--help");
+
+        Assert.Equal(0, result.ExitCode);
+        foreach (var text in new[] { "tarn-showcase", "--bench", "--scene", "DemoScene", "BenchScene", "ShapesScene", "--screenshot", "--fixed-step" })
+        {
+            Assert.Contains(text, result.Output, StringComparison.Ordinal);
+        }
+    }
+
+    [Theory]
+    [InlineData("DemoScene")]
+    [InlineData("BenchScene")]
+    [InlineData("ShapesScene")]
+    public void TheShowcaseScenesOpenInTheShowcaseAndNotInTheGame(string scene)
+    {
+        using var dir = new TempDir();
+
+        var game = Tarn.Run("--headless", "--scene", scene, "--frames", "5", "--data-dir", dir["game"]);
+        Assert.Equal(2, game.ExitCode);
+        Assert.Contains($"there is no scene named '{scene}'", game.Error, StringComparison.Ordinal);
+
+        var showcase = Tarn.RunShowcase("--headless", "--scene", scene, "--frames", "5", "--data-dir", dir["showcase"]);
+        Assert.True(showcase.ExitCode == 0, $"exit {showcase.ExitCode}: {showcase.Error}");
+        Assert.Contains("Tarn quit after 5 frames", File.ReadAllText(Path.Combine(dir["showcase"], "tarn.log")), StringComparison.Ordinal);
     }
 
     [Fact]

@@ -54,7 +54,7 @@ public partial class FrameCapTests
         }
 
         using var dir = new TempDir();
-        var result = Tarn.RunInWindow("--bench", "--frames", "60", "--size", "540x960", "--data-dir", dir.Path);
+        var result = Tarn.RunShowcaseInWindow("--bench", "--frames", "60", "--size", "540x960", "--data-dir", dir.Path);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var log = File.ReadAllText(dir["tarn.log"]);

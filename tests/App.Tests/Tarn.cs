@@ -21,6 +21,17 @@ public static class Tarn
         }
     }
 
+    /// <summary>The showcase's built <c>tarn-showcase.dll</c> (the demo, benchmark and shapes scenes), of the same configuration.</summary>
+    public static string ShowcaseDllPath
+    {
+        get
+        {
+            var configuration = typeof(Tarn).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "Configuration").Value;
+            var path = Path.Combine(RepoRoot, "showcase", "bin", configuration!, "net10.0", "tarn-showcase.dll");
+            return File.Exists(path) ? path : throw new FileNotFoundException($"The showcase is not built: {path} is missing", path);
+        }
+    }
+
     /// <summary>The repository's folder (the one holding Tarn.slnx).</summary>
     public static string RepoRoot
     {
@@ -165,6 +176,11 @@ public static class Tarn
     /// <summary>As <see cref="RunInWindow(string[])"/>, for a run that needs longer than the usual 3 minutes.</summary>
     public static Result RunInWindow(TimeSpan limit, params string[] args) =>
         Start(XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DllPath, .. args], limit);
+
+    public static Result RunShowcase(params string[] args) => Start("dotnet", [ShowcaseDllPath, .. args]);
+
+    /// <summary>Runs the showcase in a window on a virtual display, as <see cref="RunInWindow"/> runs the game.</summary>
+    public static Result RunShowcaseInWindow(params string[] args) => RunInWindowFrom(ShowcaseDllPath, args);
 
     /// <summary>Runs the game built at <paramref name="dllPath"/> (a copy of the build, say) in a window on a virtual display.</summary>
     public static Result RunInWindowFrom(string dllPath, params string[] args) => Start(XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", dllPath, .. args]);

@@ -7,7 +7,7 @@ public sealed class WindowCollection
 }
 
 /// <summary>
-/// The real window on a virtual display. The demo scene's layout: at 540 × 960 the camera shows 60 pixels per
+/// The real window on a virtual display: the showcase's demo scene, and the game played through. The demo scene's layout: at 540 × 960 the camera shows 60 pixels per
 /// world unit with world (0, 4) at the centre, so world (x, y) is pixel (270 + 60x, 720 - 60y); the board's
 /// cell (column c, row r) is centred at pixel (270 + 60c, 690 - 60r).
 /// </summary>
@@ -31,7 +31,7 @@ public class WindowTests
         }
 
         using var dir = new TempDir();
-        var result = Tarn.RunInWindow("--scene", "DemoScene", "--frames", "120", "--fixed-step", "--screenshot", dir["out.png"], "--size", "540x960", "--data-dir", dir.Path);
+        var result = Tarn.RunShowcaseInWindow("--scene", "DemoScene", "--frames", "120", "--fixed-step", "--screenshot", dir["out.png"], "--size", "540x960", "--data-dir", dir.Path);
 
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var png = Png.Load(dir["out.png"]);
@@ -72,9 +72,9 @@ public class WindowTests
         File.WriteAllText(dir["tap.txt"], $"20 move {x} {y}\n20 down {x} {y}\n22 up {x} {y}\n");
         string[] common = ["--scene", "DemoScene", "--frames", "90", "--fixed-step", "--size", "540x960", "--data-dir", dir.Path];
 
-        var recorded = Tarn.RunInWindow([.. common, "--script", dir["tap.txt"], "--record", dir["recorded.txt"], "--screenshot", dir["recorded.png"]]);
+        var recorded = Tarn.RunShowcaseInWindow([.. common, "--script", dir["tap.txt"], "--record", dir["recorded.txt"], "--screenshot", dir["recorded.png"]]);
         Assert.True(recorded.ExitCode == 0, $"exit {recorded.ExitCode}: {recorded.Error}");
-        var replayed = Tarn.RunInWindow([.. common, "--script", dir["recorded.txt"], "--screenshot", dir["replayed.png"]]);
+        var replayed = Tarn.RunShowcaseInWindow([.. common, "--script", dir["recorded.txt"], "--screenshot", dir["replayed.png"]]);
         Assert.True(replayed.ExitCode == 0, $"exit {replayed.ExitCode}: {replayed.Error}");
 
         var first = Png.Load(dir["recorded.png"]);

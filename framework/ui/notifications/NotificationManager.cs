@@ -1,7 +1,7 @@
 using System.Collections;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Time;
-using Engine.UI;
 
 namespace Kestrel.UI.NotificationSystem;
 

@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 using Kestrel.UI.Animations;

@@ -63,7 +63,7 @@ public class PopUpManager : Component
         PopUp? top = null;
         foreach (var popUp in _popUpsDictionary.Values)
         {
-            if (popUp.IsActive && popUp.IsAlive && (top is null || popUp.Transform.GetSiblingIndex() > top.Transform.GetSiblingIndex()))
+            if (popUp.IsActive && popUp.IsLive && (top is null || popUp.Transform.GetSiblingIndex() > top.Transform.GetSiblingIndex()))
             {
                 top = popUp;
             }

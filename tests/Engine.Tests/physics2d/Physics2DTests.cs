@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Collision;
 using Engine.Physics2D;
 using Engine.Random;
 using Engine.Scenes;
@@ -322,7 +323,7 @@ public class Physics2DTests
 
         for (var frame = 0; frame < 300; frame++)
         {
-            tiles.RemoveAll(c => !c.IsAlive);
+            tiles.RemoveAll(c => !c.IsLive);
             for (var k = 0; k < 6; k++)
             {
                 var tile = tiles[random.Range(0, tiles.Count)];
@@ -422,7 +423,7 @@ public class Physics2DTests
         Collider2D? best = null;
         foreach (var c in colliders)
         {
-            if (!c.IsEnabledNow || !c.IsAlive || (best is not null && best.Serial < c.Serial))
+            if (!c.IsEnabledNow || !c.IsLive || (best is not null && best.Serial < c.Serial))
             {
                 continue;
             }

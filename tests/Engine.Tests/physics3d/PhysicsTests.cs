@@ -1,5 +1,5 @@
 using System.Numerics;
-using Engine.Physics2D;
+using Engine.Collision;
 using Engine.Physics3D;
 using Engine.Random;
 using Engine.Scenes;
@@ -279,7 +279,7 @@ public class PhysicsTests
         var found = new List<Collider>();
         for (var frame = 0; frame < 300; frame++)
         {
-            bodies.RemoveAll(c => !c.IsAlive);
+            bodies.RemoveAll(c => !c.IsLive);
             for (var k = 0; k < 5; k++)
             {
                 var body = bodies[random.Range(0, bodies.Count)];
@@ -301,7 +301,7 @@ public class PhysicsTests
             journal.Clear();
             t.Step();
 
-            var live = bodies.Where(c => c.IsEnabledNow && c.IsAlive).OrderBy(c => c.Serial).ToList();
+            var live = bodies.Where(c => c.IsEnabledNow && c.IsLive).OrderBy(c => c.Serial).ToList();
             var now = new HashSet<(int, int)>();
             var expected = new List<string>();
             for (var i = 0; i < live.Count; i++)

@@ -79,8 +79,8 @@ public class ObjectPoolTests
         t.Host.SceneManager.LoadScene("Next");
         var next = pool.Spawn(Vector3.Zero, Quaternion.Identity);
 
-        Assert.Equal(dontDestroyOnLoad, spawned.IsAlive);
-        Assert.True(next.IsAlive);
+        Assert.Equal(dontDestroyOnLoad, spawned.IsLive);
+        Assert.True(next.IsLive);
         Assert.Equal(dontDestroyOnLoad ? 3 : 4, counter.Built);
     }
 }

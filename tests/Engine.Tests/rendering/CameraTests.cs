@@ -1,10 +1,10 @@
 using System.Numerics;
+using Engine.Collision;
 using Engine.Input;
 using Engine.Physics2D;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tests.Support;
-using Engine.UI;
 
 namespace Engine.Tests.Rendering;
 

@@ -3,7 +3,6 @@ using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Tests.Support;
-using Engine.UI;
 
 namespace Engine.Tests.Rendering;
 

@@ -44,7 +44,7 @@ public class LifecycleTests
             onUpdate = p =>
             {
                 GameObject.Destroy(go);
-                journal.Add($"alive:{go.IsAlive}");
+                journal.Add($"alive:{go.IsLive}");
             },
         });
         t.Step();
@@ -96,7 +96,7 @@ public class LifecycleTests
 
         Assert.Equal(new[] { "a.OnDisable", "a.OnDestroy", "b.Awake", "b.OnEnable" }, journal);
         Assert.Equal(new[] { "A", "B" }, loaded);
-        Assert.True(keeper.IsAlive);
+        Assert.True(keeper.IsLive);
         Assert.Equal("B", sm.ActiveScene.Name);
     }
 

@@ -147,7 +147,7 @@ public class UpdateListTests
         t.Step(2);
 
         Assert.Equal(new[] { "rescuer.Update", "rescuer.Update", "saved.Update" }, journal);
-        Assert.True(saved.IsAlive);
+        Assert.True(saved.IsLive);
     }
 
     [Theory]

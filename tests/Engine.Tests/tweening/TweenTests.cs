@@ -470,7 +470,7 @@ public class TweenTests
                 .SetRecyclable()
                 .OnComplete(swapped);
             Tween.Color(tint, static s => s.Value, static (s, c) => s.Value = c, Color.White, 0.2f).SetRecyclable()
-                .OnComplete(static s => ((Tint)s).Flashes++, tint);
+                .OnComplete(static s => s.Flashes++, tint);
             Tween.PunchPosition(camera.Transform, Vector3.UnitY, 0.3f).SetRecyclable();
         }
 
@@ -499,7 +499,7 @@ public class TweenTests
         var tint = new Tint();
         var journal = new List<string>();
         var tween = Tween.Color(tint, static s => s.Value, static (s, c) => s.Value = c, Color.White, 0.5f)
-            .OnComplete(s => journal.Add($"state:{((Tint)s).Value.A}"), tint)
+            .OnComplete(s => journal.Add($"state:{s.Value.A}"), tint)
             .OnComplete(() => journal.Add("plain"));
 
         Assert.Throws<InvalidOperationException>(() => tween.OnComplete(_ => { }, tint));

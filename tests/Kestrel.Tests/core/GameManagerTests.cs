@@ -24,10 +24,10 @@ public class GameManagerTests
         f.StepSeconds(2f);
 
         Assert.Same(first, GameManager.Instance);
-        Assert.True(first.IsAlive);
+        Assert.True(first.IsLive);
         Assert.Equal(15.0, first.CurrencyManager.Money.CurrentAmount);
-        Assert.False(firstUi.IsAlive);
-        Assert.True(first.UIManager.IsAlive);
+        Assert.False(firstUi.IsLive);
+        Assert.True(first.UIManager.IsLive);
         Assert.NotSame(firstUi, first.UIManager);
         Assert.Empty(states);
         Assert.Single(Scenes.ActiveScene.RootObjects, o => o.Name == "UI");

@@ -223,6 +223,6 @@ public class ShopTests
         Assert.Null(empty.CurrentItem);
         Assert.Same(shop.Items[0], shop.CurrentItem);
         Assert.Equal(ShopItemState.Selected, shop.Items[0].CurrentState);
-        Assert.True(f.Game.UIManager.IsAlive);
+        Assert.True(f.Game.UIManager.IsLive);
     }
 }

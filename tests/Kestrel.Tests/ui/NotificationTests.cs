@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Diagnostics;
+using Engine.Rendering;
 using Engine.UI;
 using Kestrel.Tests.Support;
 using Kestrel.UI.NotificationSystem;

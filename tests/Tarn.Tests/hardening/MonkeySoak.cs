@@ -143,7 +143,7 @@ public sealed class MonkeySoak
     private static Level? CurrentLevel()
     {
         var manager = LevelManager.Instance;
-        return manager is { IsAlive: true, CurrentLevel: { IsAlive: true } level } ? level : null;
+        return manager is { IsLive: true, CurrentLevel: { IsLive: true } level } ? level : null;
     }
 
     private static bool HasButton(GameHarness game, string name)
@@ -446,7 +446,7 @@ public sealed class MonkeySoak
         public string? Check()
         {
             var gm = GameManager.Instance;
-            if (gm is null || !gm.IsAlive)
+            if (gm is null || !gm.IsLive)
             {
                 return "the game manager is gone";
             }
@@ -654,7 +654,7 @@ public sealed class MonkeySoak
         private string? Runner()
         {
             var runner = _runner;
-            if (runner is null || !runner.IsAlive || runner.controller is not { IsActiveAndEnabled: true } controller)
+            if (runner is null || !runner.IsLive || runner.controller is not { IsActiveAndEnabled: true } controller)
             {
                 return null;
             }
@@ -698,7 +698,7 @@ public sealed class MonkeySoak
         /// <summary>The game always waits on the player or plays: a level that ended reaches its result, every state offers a way on.</summary>
         private string? Progress(GameManager gm, LevelManager? levels)
         {
-            var on = levels is { IsAlive: true, IsGameOn: true };
+            var on = levels is { IsLive: true, IsGameOn: true };
             if (on)
             {
                 _wasOn = true;

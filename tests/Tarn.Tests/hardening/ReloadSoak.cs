@@ -98,7 +98,7 @@ public sealed class ReloadSoak
         {
             game.Step();
             var now = LevelManager.Instance;
-            if (now is { IsAlive: true } && now != before && game.Game.CurrentBaseState == BaseGameState.StartMenu && !Covered(game))
+            if (now is { IsLive: true } && now != before && game.Game.CurrentBaseState == BaseGameState.StartMenu && !Covered(game))
             {
                 return true;
             }

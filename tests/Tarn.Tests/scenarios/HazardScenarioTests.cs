@@ -99,8 +99,8 @@ public class HazardScenarioTests
         game.Step(3);
 
         Assert.Equal(1, contacts);
-        Assert.True(other.ActiveSelf && other.IsAlive);
-        Assert.True(drill.GameObject.ActiveSelf && drill.IsAlive);
+        Assert.True(other.ActiveSelf && other.IsLive);
+        Assert.True(drill.GameObject.ActiveSelf && drill.IsLive);
         Assert.True(runner.IsAliveRunner);
         Assert.True(game.Levels.IsGameOn);
         Assert.DoesNotContain(Log.Recent, l => l.Level >= LogLevel.Warning);

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Engine.UI;
+using Engine.Rendering;
 using Tarn.Content;
 using Tarn.Core;
 using Tarn.Tests.Support;

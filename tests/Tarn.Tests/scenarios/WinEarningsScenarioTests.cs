@@ -118,7 +118,7 @@ public class WinEarningsScenarioTests
                 var before = game.Levels;
                 game.Game.RestartCurrentLevel();
                 // The restart starts the new attempt by itself.
-                Assert.True(player.WaitUntil(() => game.Levels != before && game.Levels.IsAlive && game.Levels.IsGameOn, 10f));
+                Assert.True(player.WaitUntil(() => game.Levels != before && game.Levels.IsLive && game.Levels.IsGameOn, 10f));
             }
 
             var commits = store.Commits.Count;

@@ -1,8 +1,7 @@
 using Engine.Mathematics;
 using Engine.Rendering;
-using Engine.UI;
 
-namespace Tarn.App.Demo;
+namespace Tarn.Showcase;
 
 /// <summary>The demo's tile kinds: each its own bright colour and its own symbol, so no colour has to be told apart.</summary>
 internal static class DemoPalette
@@ -37,4 +36,7 @@ internal static class DemoPalette
 
     public static readonly Sprite Tile = new("Tile", VectorShape.RoundedRectangle, 0.2f);
     public static readonly Sprite Spark = new("Spark", VectorShape.Star);
+
+    /// <summary>The colour with its red, green and blue scaled by <paramref name="factor"/> (below 1 darker), as the renderer shades bevels.</summary>
+    public static Color Shade(this Color c, float factor) => new(Math.Clamp(c.R * factor, 0f, 1f), Math.Clamp(c.G * factor, 0f, 1f), Math.Clamp(c.B * factor, 0f, 1f), c.A);
 }

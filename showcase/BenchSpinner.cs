@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Scenes;
 
-namespace Tarn.App.Demo;
+namespace Tarn.Showcase;
 
 /// <summary>Turns every shape of the bench scene a little each frame, so the world changes as a game's does.</summary>
 internal sealed class BenchSpinner : Component

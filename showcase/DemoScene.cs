@@ -2,10 +2,8 @@ using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Scenes;
-using Engine.UI;
-using Tarn.App.Rendering;
 
-namespace Tarn.App.Demo;
+namespace Tarn.Showcase;
 
 /// <summary>
 /// A scene of everything the renderer draws: primitives (hills, sun, the runner), tiles as vector sprites with

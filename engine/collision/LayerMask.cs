@@ -1,4 +1,4 @@
-namespace Engine.Physics2D;
+namespace Engine.Collision;
 
 /// <summary>
 /// A set of physics layers (0 to 31) as a bit mask; 2D and 3D queries only see colliders whose object's

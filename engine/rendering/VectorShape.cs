@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A shape drawn by code instead of from a texture, fitted into the rectangle it is drawn in (a circle in a

@@ -1,4 +1,4 @@
-namespace Engine.UI;
+namespace Engine.Rendering;
 
 /// <summary>
 /// What an image shows: a vector shape drawn by code, or a texture file when <see cref="TexturePath"/> is set

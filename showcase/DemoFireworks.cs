@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.Scenes;
 
-namespace Tarn.App.Demo;
+namespace Tarn.Showcase;
 
 /// <summary>Sets the scene's burst off over the board again each time the last one has burnt out.</summary>
 internal sealed class DemoFireworks : Component

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Physics2D;
+namespace Engine.Collision;
 
 /// <summary>An entry of a <see cref="SpatialHash{T}"/> cell: the collider's slot and whatever a query tests first.</summary>
 internal interface ICellItem

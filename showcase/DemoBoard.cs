@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 
-namespace Tarn.App.Demo;
+namespace Tarn.Showcase;
 
 /// <summary>
 /// The demo's board: a tap pops the tile under the pointer (found through the main camera's ray) with a burst,

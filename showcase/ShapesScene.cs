@@ -4,7 +4,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 
-namespace Tarn.App.Demo;
+namespace Tarn.Showcase;
 
 /// <summary>Every vector shape the renderer draws, as a sheet of labelled UI icons, for designers to pick from.</summary>
 public static class ShapesScene

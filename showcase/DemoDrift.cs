@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Scenes;
 
-namespace Tarn.App.Demo;
+namespace Tarn.Showcase;
 
 /// <summary>Drifts an object to the right and brings it back in from the left edge (clouds).</summary>
 internal sealed class DemoDrift : Component

@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Mathematics;
+using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Time;
 using Engine.UI;
 
-namespace Tarn.App.Demo;
+namespace Tarn.Showcase;
 
 /// <summary>
 /// The demo's interface over the world: a level pill with stars, a pause button, and a bottom panel with a hint,

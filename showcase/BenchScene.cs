@@ -5,7 +5,7 @@ using Engine.Rendering;
 using Engine.Scenes;
 using Engine.UI;
 
-namespace Tarn.App.Demo;
+namespace Tarn.Showcase;
 
 /// <summary>
 /// A heavy scene for measuring frame time: 2,000 world shapes of every kind, all turning, under 200 UI elements

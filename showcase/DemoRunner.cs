@@ -2,9 +2,8 @@ using System.Numerics;
 using Engine.Mathematics;
 using Engine.Rendering;
 using Engine.Scenes;
-using Tarn.App.Rendering;
 
-namespace Tarn.App.Demo;
+namespace Tarn.Showcase;
 
 /// <summary>The runner built from primitives (a pill body, a ball head, pill legs and arms) walking on the spot.</summary>
 internal sealed class DemoRunner : Component
