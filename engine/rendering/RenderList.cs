@@ -28,6 +28,9 @@ public sealed class RenderList
     private readonly List<Renderer> _found = new(256);
     private readonly List<TreeKey> _keys = new(256);
     private int[] _paths = new int[1024];
+    private ulong[] _packed = new ulong[256];
+    private Renderer[] _ordered = new Renderer[256];
+    private bool _allPacked;
     private int _pathsUsed;
     private bool _cull;
     private float _minX;
@@ -164,6 +167,7 @@ public sealed class RenderList
             }
 
             var scenes = host.SceneManager;
+            _allPacked = true;
             for (var i = 0; i < _found.Count; i++)
             {
                 // One destroyed this frame, or out of every loaded tree, is left out as a walk would leave it.
@@ -174,11 +178,18 @@ public sealed class RenderList
                 }
             }
 
-            CollectionsMarshal.AsSpan(_keys).Sort(_treeOrder);
             Asked = _keys.Count;
-            for (var i = 0; i < _keys.Count; i++)
+            if (_allPacked)
             {
-                _keys[i].Renderer.AddTo(this);
+                AskInPackedOrder();
+            }
+            else
+            {
+                CollectionsMarshal.AsSpan(_keys).Sort(_treeOrder);
+                for (var i = 0; i < _keys.Count; i++)
+                {
+                    _keys[i].Renderer.AddTo(this);
+                }
             }
 
             _found.Clear();
@@ -261,8 +272,74 @@ public sealed class RenderList
         // Below any child's place: an object's components are met before its children.
         path[start + length - 1] = int.MinValue + componentPlace;
         _pathsUsed += length;
-        _keys.Add(new TreeKey(renderer, start, length));
+        var packed = Pack(path, start, length, out var fits);
+        _allPacked &= fits;
+        _keys.Add(new TreeKey(renderer, start, length, packed));
         return true;
+    }
+
+    /// <summary>
+    /// The path in one number that sorts as the path does, when it fits in 64 bits: each place in a code that keeps
+    /// order and needs no separator, a child's place after a one, the component's after a zero (so it comes first).
+    /// </summary>
+    private static ulong Pack(int[] path, int start, int length, out bool fits)
+    {
+        ulong key = (ulong)path[start] << 63;
+        var used = 1;
+        fits = Put(ref key, ref used, (uint)path[start + 1]);
+        var end = start + length - 1;
+        for (var i = start + 2; i < end && fits; i++)
+        {
+            fits = Put(ref key, ref used, 1u, 1) && Put(ref key, ref used, (uint)path[i]);
+        }
+
+        fits = fits && Put(ref key, ref used, 0u, 1) && Put(ref key, ref used, (uint)(path[end] - int.MinValue));
+        return key;
+    }
+
+    /// <summary>Appends a place in the code: as many ones as it has bits past the first once one more, a zero, then those bits.</summary>
+    private static bool Put(ref ulong key, ref int used, uint place)
+    {
+        var x = (ulong)place + 1;
+        var n = 64 - BitOperations.LeadingZeroCount(x);
+        var half = 1UL << (n - 1);
+        return Put(ref key, ref used, (((half - 1) << n) | (x - half)), (2 * n) - 1);
+    }
+
+    private static bool Put(ref ulong key, ref int used, ulong code, int bits)
+    {
+        if (used + bits > 64)
+        {
+            return false;
+        }
+
+        key |= code << (64 - used - bits);
+        used += bits;
+        return true;
+    }
+
+    private void AskInPackedOrder()
+    {
+        var n = _keys.Count;
+        if (_packed.Length < n)
+        {
+            _packed = new ulong[Math.Max(n, _packed.Length * 2)];
+            _ordered = new Renderer[_packed.Length];
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            _packed[i] = _keys[i].Packed;
+            _ordered[i] = _keys[i].Renderer;
+        }
+
+        _packed.AsSpan(0, n).Sort(_ordered.AsSpan(0, n));
+        for (var i = 0; i < n; i++)
+        {
+            _ordered[i].AddTo(this);
+        }
+
+        Array.Clear(_ordered, 0, n);
     }
 
     /// <summary>The transform's place in its parent's children; the cached places are renewed when the list changed.</summary>
@@ -396,5 +473,5 @@ public sealed class RenderList
     }
 
     /// <summary>A renderer found for this gathering and where its path in the tree lies in the path buffer.</summary>
-    private readonly record struct TreeKey(Renderer Renderer, int Start, int Length);
+    private readonly record struct TreeKey(Renderer Renderer, int Start, int Length, ulong Packed);
 }
