@@ -31,6 +31,8 @@ public sealed class RenderList
     private ulong[] _packed = new ulong[256];
     private Renderer[] _ordered = new Renderer[256];
     private bool _allPacked;
+    private ulong[] _drawKeys = new ulong[256];
+    private RenderItem[] _sorted = new RenderItem[256];
     private int _pathsUsed;
     private bool _cull;
     private float _minX;
@@ -197,7 +199,72 @@ public sealed class RenderList
             _pathsUsed = 0;
         }
 
-        CollectionsMarshal.AsSpan(_items).Sort(DrawOrder);
+        SortIntoDrawOrder();
+    }
+
+    /// <summary>
+    /// Sorts the items as <see cref="CompareDrawOrder"/> does, through one number per item (sort order, depth far
+    /// to near, place gathered) when those fit in 64 bits: moving numbers rather than whole items is most of the
+    /// saving. A depth that is not a number has no place in such an order, so then the items are sorted as they are.
+    /// </summary>
+    private void SortIntoDrawOrder()
+    {
+        var items = CollectionsMarshal.AsSpan(_items);
+        var n = items.Length;
+        if (n < 2)
+        {
+            return;
+        }
+
+        var lowest = int.MaxValue;
+        var highest = int.MinValue;
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var item = ref items[i];
+            lowest = Math.Min(lowest, item.SortOrder);
+            highest = Math.Max(highest, item.SortOrder);
+            if (float.IsNaN(item.Depth))
+            {
+                items.Sort(DrawOrder);
+                return;
+            }
+        }
+
+        if ((long)highest - lowest >= 1 << 16 || n > 1 << 16)
+        {
+            items.Sort(DrawOrder);
+            return;
+        }
+
+        if (_drawKeys.Length < n)
+        {
+            _drawKeys = new ulong[Math.Max(n, _drawKeys.Length * 2)];
+            _sorted = new RenderItem[_drawKeys.Length];
+        }
+
+        // An item's place gathered is its index here: nothing has moved it yet.
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var item = ref items[i];
+            _drawKeys[i] = ((ulong)(uint)(item.SortOrder - lowest) << 48) | ((ulong)~Ordered(item.Depth) << 16) | (uint)i;
+        }
+
+        var keys = _drawKeys.AsSpan(0, n);
+        keys.Sort();
+        for (var i = 0; i < n; i++)
+        {
+            _sorted[i] = items[(int)(keys[i] & 0xFFFF)];
+        }
+
+        _sorted.AsSpan(0, n).CopyTo(items);
+        Array.Clear(_sorted, 0, n);
+    }
+
+    /// <summary>A depth as a number that sorts as the depth does, −0 with 0.</summary>
+    private static uint Ordered(float depth)
+    {
+        var bits = BitConverter.SingleToUInt32Bits(depth + 0f);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 
     private void Begin(Camera? camera)

@@ -129,6 +129,36 @@ public class RenderIndexTests
         Assert.Null(RenderList.CompareWithTreeWalk(t.Host, camera));
     }
 
+    [Theory]
+    [InlineData("mixed")]
+    [InlineData("signed zeros")]
+    [InlineData("infinite depths")]
+    [InlineData("a depth that is not a number")]
+    [InlineData("sort orders far apart")]
+    public void TheDrawOrderIsTheWalksWhateverTheDepthsAndOrders(string kind)
+    {
+        using var t = new TestHost();
+        var random = new RandomSource(7);
+        for (var i = 0; i < 300; i++)
+        {
+            var depth = kind switch
+            {
+                "signed zeros" => i % 2 == 0 ? 0f : -0f,
+                "infinite depths" => i % 5 == 0 ? float.PositiveInfinity : i % 5 == 1 ? float.NegativeInfinity : random.Range(-2f, 2f),
+                "a depth that is not a number" => i % 9 == 0 ? float.NaN : random.Range(-2, 3),
+                _ => random.Range(-2, 3) * 0.5f,
+            };
+            var block = Block($"b{i}", new Vector3(random.Range(-3f, 3f), random.Range(-3f, 3f), depth));
+            block.SortOrder = kind == "sort orders far apart" ? (i % 3 == 0 ? int.MinValue + i : i % 3 == 1 ? int.MaxValue - i : 0) : random.Range(-2, 3);
+        }
+
+        var list = new RenderList();
+        list.Collect(t.Host, null);
+
+        Assert.Equal(300, list.Count);
+        Assert.Null(RenderList.CompareWithTreeWalk(t.Host, null));
+    }
+
     [Fact]
     public void OnlyWhatMovedIsReadAgain()
     {
