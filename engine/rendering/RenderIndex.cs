@@ -46,6 +46,11 @@ internal sealed class RenderIndex
     /// <summary>How many of them have bounds (in the cells, or aside for their size).</summary>
     public int BoundedCount => _bounded;
 
+    /// <summary>The lists the check against a walk of every tree gathers into (see <see cref="RenderList.CompareWithTreeWalk"/>).</summary>
+    internal RenderList? CheckIndexed { get; set; }
+
+    internal RenderList? CheckWalked { get; set; }
+
     /// <summary>How many times a moved renderer was re-read; a frame in which nothing moved adds none.</summary>
     public long Rereads { get; private set; }
 

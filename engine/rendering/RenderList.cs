@@ -115,19 +115,23 @@ public sealed class RenderList
     /// </summary>
     internal static string? CompareWithTreeWalk(EngineHost host, Camera? camera)
     {
-        var indexed = new RenderList();
-        var walked = new RenderList();
+        // The check reuses its lists, so checking every frame allocates nothing once they have grown.
+        var index = host.Get<RenderIndex>();
+        var indexed = index.CheckIndexed ??= new RenderList();
+        var walked = index.CheckWalked ??= new RenderList();
         indexed.CollectFromIndex(host, camera);
         walked.CollectByWalk(host, camera);
-        var difference = Difference(walked, indexed, camera is null ? "without a camera" : $"through {camera}");
-        if (difference is not null || camera is null)
+        var difference = Difference(walked, indexed, camera);
+        if (difference is null && camera is not null)
         {
-            return difference;
+            indexed.CollectFromIndex(host, null);
+            walked.CollectByWalk(host, null);
+            difference = Difference(walked, indexed, null);
         }
 
-        indexed.CollectFromIndex(host, null);
-        walked.CollectByWalk(host, null);
-        return Difference(walked, indexed, "without a camera");
+        indexed.Clear();
+        walked.Clear();
+        return difference;
     }
 
     /// <summary>The check <see cref="EngineOptions.VerifyRenderIndex"/> makes at the end of every frame, through the main camera.</summary>
@@ -493,7 +497,7 @@ public sealed class RenderList
         }
     }
 
-    private static string? Difference(RenderList walked, RenderList indexed, string how)
+    private static string? Difference(RenderList walked, RenderList indexed, Camera? camera)
     {
         var n = Math.Max(walked.Count, indexed.Count);
         for (var i = 0; i < n; i++)
@@ -502,6 +506,7 @@ public sealed class RenderList
             var found = i < indexed.Count ? indexed._items[i] : (RenderItem?)null;
             if (expected is null || found is null || !Same(expected.Value, found.Value))
             {
+                var how = camera is null ? "without a camera" : $"through {camera}";
                 var text = new StringBuilder();
                 text.Append($"The draw list gathered {how} from the render index differs from a walk of every tree at item {i}: ");
                 text.Append($"walk has {Describe(expected)}, index has {Describe(found)} ({walked.Count} items walked, {indexed.Count} indexed).");
