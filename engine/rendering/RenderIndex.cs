@@ -232,6 +232,11 @@ internal sealed class RenderIndex
         ref var e = ref _entries[slot];
         var bounded = e.renderer!.TryGetWorldBounds(out var minX, out var minY, out var maxX, out var maxY)
             && float.IsFinite(minX) && float.IsFinite(minY) && float.IsFinite(maxX) && float.IsFinite(maxY);
+        if (!bounded && !e.bounded)
+        {
+            return;
+        }
+
         if (bounded && e.bounded && minX >= e.minX && maxX <= e.maxX && minY >= e.minY && maxY <= e.maxY
             && e.maxX - e.minX <= maxX - minX + CellSize && e.maxY - e.minY <= maxY - minY + CellSize)
         {
