@@ -162,7 +162,12 @@ public sealed class RenderList
         if (index is not null)
         {
             index.Sync();
-            if (_cull)
+            _found.Clear();
+            _keys.Clear();
+            _pathsUsed = 0;
+
+            // A view that is not a number leaves nothing out, as the item test then finds no item outside it.
+            if (_cull && _minX <= _maxX && _minY <= _maxY)
             {
                 var bounded = index.Gather(_found, _minX, _minY, _maxX, _maxY);
                 Culled += index.BoundedCount - bounded;

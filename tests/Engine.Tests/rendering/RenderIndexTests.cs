@@ -46,6 +46,7 @@ public class RenderIndexTests
     [InlineData("scene unloaded", true)]
     [InlineData("camera moved", false)]
     [InlineData("camera zoomed out", false)]
+    [InlineData("camera lost", false)]
     public void GatheringThroughTheIndexGivesWhatAWalkOfEveryTreeGives(string change, bool frameBetween)
     {
         using var t = new TestHost();
@@ -415,6 +416,9 @@ public class RenderIndexTests
                     break;
                 case "camera zoomed out":
                     Camera.OrthographicSize = 12f;
+                    break;
+                case "camera lost":
+                    Camera.Transform.Position = new Vector3(float.NaN, 0f, -10f);
                     break;
                 default:
                     throw new ArgumentException($"No change called {change}", nameof(change));
