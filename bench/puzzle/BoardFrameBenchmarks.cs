@@ -1,15 +1,19 @@
 using BenchmarkDotNet.Attributes;
+using Engine.Rendering;
 
 namespace Engine.Bench;
 
 /// <summary>
 /// One frame of the whole game scene with a square board of random tiles at rest and nothing pressed: what a
-/// standing board costs every frame, on boards of growing size (a 128 × 128 board is about 50,000 objects).
+/// standing board costs every frame, on boards of growing size (a 128 × 128 board is about 50,000 objects); and the
+/// same frame followed by the gathering of its draw list through the main camera, as the app draws it.
 /// </summary>
 [MemoryDiagnoser]
 public class BoardFrameBenchmarks
 {
+    private readonly RenderList _list = new();
     private PuzzleScene _scene = null!;
+    private Camera _camera = null!;
 
     [Params(8, 32, 128)]
     public int Size { get; set; }
@@ -20,10 +24,19 @@ public class BoardFrameBenchmarks
         _scene = new PuzzleScene(Size);
         _scene.NewBoard();
         _scene.Host.StepFrames(60);
+        _camera = Camera.Main!;
     }
 
     [Benchmark(Description = "1 frame, board at rest")]
     public void Frame() => _scene.Host.Step();
+
+    [Benchmark(Description = "1 frame and its draw list, board at rest")]
+    public int FrameAndGather()
+    {
+        _scene.Host.Step();
+        _list.Collect(_scene.Host, _camera);
+        return _list.Count;
+    }
 
     [GlobalCleanup]
     public void Cleanup() => _scene.Dispose();

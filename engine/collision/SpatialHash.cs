@@ -17,7 +17,8 @@ internal readonly record struct CellItem3D(int Slot, Vector3 Min, Vector3 Max) :
 /// <summary>
 /// Uniform-grid hash from a packed cell key to the items of the colliders whose enlarged bounds touch the cell.
 /// Open addressing over one array of cells keeps a lookup to a probe or two; cells are never removed, so a
-/// board whose tiles tween back and forth reuses the same cells without churn. Shared by the 2D and 3D worlds.
+/// board whose tiles tween back and forth reuses the same cells without churn. Shared by the 2D and 3D worlds and
+/// the index of what may be drawn.
 /// </summary>
 internal sealed class SpatialHash<T>
     where T : struct, ICellItem
@@ -105,6 +106,15 @@ internal sealed class SpatialHash<T>
                 cell.count--;
                 return;
             }
+        }
+    }
+
+    /// <summary>Empties every cell, keeping the cells and their storage for what is filed next.</summary>
+    public void Clear()
+    {
+        for (var i = 0; i < _cells.Length; i++)
+        {
+            _cells[i].count = 0;
         }
     }
 

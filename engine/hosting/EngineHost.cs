@@ -122,6 +122,10 @@ public sealed class EngineHost : IDisposable
         Lifecycle.ProcessDestroys();
         RunSystems(FramePhase.EndOfFrame);
         FrameEnded?.Invoke(this);
+        if (Options.VerifyRenderIndex)
+        {
+            Rendering.RenderList.Verify(this);
+        }
     }
 
     public void StepFrames(int frames)

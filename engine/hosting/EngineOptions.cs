@@ -20,4 +20,11 @@ public sealed class EngineOptions
     /// throws where they differ. For tests: it costs the walk the engine otherwise saves.
     /// </summary>
     public bool VerifyUpdateList { get; init; }
+
+    /// <summary>
+    /// Checks at the end of every frame, and in every <see cref="Rendering.RenderList.Collect"/>, that gathering
+    /// what to draw through the index of where renderers stand gives exactly the items, in exactly the order, that a
+    /// walk of every loaded tree gives, and throws where they differ. For tests: it costs the walk the index saves.
+    /// </summary>
+    public bool VerifyRenderIndex { get; init; }
 }

@@ -9,10 +9,20 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class ShapeRenderer : TintedRenderer
 {
+    private Vector3 _size = Vector3.One;
+
     public PrimitiveShape Shape { get; set; } = PrimitiveShape.Cube;
 
     /// <summary>Extent in world units before the transform's scale; only X and Y show in the side view.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            BoundsChanged();
+        }
+    }
 
     /// <summary>Corner rounding of a cube, 0 (sharp) to 1 (half the shorter side).</summary>
     public float Rounding { get; set; }
@@ -20,11 +30,18 @@ public sealed class ShapeRenderer : TintedRenderer
     /// <summary>Draws a soft highlight along the top and a darker lip along the bottom, as blocks in the look have.</summary>
     public bool Bevel { get; set; }
 
+    internal override bool TryGetWorldBounds(out float minX, out float minY, out float maxX, out float maxY)
+    {
+        WorldPlacement.Read(Transform, out var centre, out var scale, out var rotation, out _);
+        RenderList.Extent(centre, new Vector2(_size.X * scale.X, _size.Y * scale.Y), rotation, out minX, out minY, out maxX, out maxY);
+        return true;
+    }
+
     protected internal override void AddTo(RenderList list)
     {
         ArgumentNullException.ThrowIfNull(list);
         WorldPlacement.Read(Transform, out var centre, out var scale, out var rotation, out var depth);
-        var size = new Vector2(Size.X * scale.X, Size.Y * scale.Y);
+        var size = new Vector2(_size.X * scale.X, _size.Y * scale.Y);
         var rounding = Shape switch
         {
             PrimitiveShape.Capsule => 1f,

@@ -10,11 +10,21 @@ namespace Engine.Rendering;
 /// </summary>
 public sealed class SpriteRenderer : TintedRenderer
 {
+    private Vector2 _size = Vector2.One;
+
     /// <summary>What is drawn; nothing is drawn without one.</summary>
     public Sprite? Sprite { get; set; }
 
     /// <summary>Width and height in world units before the transform's scale.</summary>
-    public Vector2 Size { get; set; } = Vector2.One;
+    public Vector2 Size
+    {
+        get => _size;
+        set
+        {
+            _size = value;
+            BoundsChanged();
+        }
+    }
 
     /// <summary>Mirrors the sprite left to right (a runner turning round).</summary>
     public bool FlipX { get; set; }
@@ -30,6 +40,13 @@ public sealed class SpriteRenderer : TintedRenderer
     /// <summary>Draws a soft highlight along the top and a darker lip along the bottom, as blocks in the look have.</summary>
     public bool Bevel { get; set; }
 
+    internal override bool TryGetWorldBounds(out float minX, out float minY, out float maxX, out float maxY)
+    {
+        WorldPlacement.Read(Transform, out var centre, out var scale, out var rotation, out _);
+        RenderList.Extent(centre, new Vector2(_size.X * scale.X, _size.Y * scale.Y), rotation, out minX, out minY, out maxX, out maxY);
+        return true;
+    }
+
     protected internal override void AddTo(RenderList list)
     {
         ArgumentNullException.ThrowIfNull(list);
@@ -39,7 +56,7 @@ public sealed class SpriteRenderer : TintedRenderer
         }
 
         WorldPlacement.Read(Transform, out var centre, out var scale, out var rotation, out var depth);
-        var size = new Vector2(Size.X * scale.X, Size.Y * scale.Y);
+        var size = new Vector2(_size.X * scale.X, _size.Y * scale.Y);
         list.Add(new RenderItem
         {
             Kind = RenderItemKind.Sprite,

@@ -80,6 +80,11 @@ public abstract class Component
 
     internal void Attach(GameObject gameObject) => _gameObject = gameObject;
 
+    /// <summary>Told by the engine right after <see cref="IsEnabledNow"/> changed, before the enable or disable hook.</summary>
+    internal virtual void EnabledNowChanged()
+    {
+    }
+
     internal bool HasObject => _gameObject is not null;
 
     /// <summary>Creation hook: runs once, when the object is first active after the component was added.</summary>

@@ -220,6 +220,7 @@ internal sealed class Lifecycle
         }
 
         Updates.Touch(c);
+        c.EnabledNowChanged();
 
         Guard(c, static c => c.InvokeOnEnable(), "OnEnable");
     }
@@ -228,6 +229,7 @@ internal sealed class Lifecycle
     {
         c.IsEnabledNow = false;
         Updates.Touch(c);
+        c.EnabledNowChanged();
         Guard(c, static c => c.InvokeOnDisable(), "OnDisable");
     }
 

@@ -23,6 +23,12 @@ public class Transform : Component
 
     public Transform? Parent { get; private set; }
 
+    /// <summary>
+    /// Where this transform was last seen among its parent's children (or its scene's roots); whoever reads it
+    /// checks it against the list first, as the list may have changed since.
+    /// </summary>
+    internal int SiblingSlot { get; set; }
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];
