@@ -1,4 +1,4 @@
-using Engine.Physics2D;
+using Engine.Collision;
 
 namespace Engine.Rendering;
 

@@ -183,7 +183,7 @@ public sealed class RenderList
             {
                 // One destroyed this frame, or out of every loaded tree, is left out as a walk would leave it.
                 var r = _found[i];
-                if (r.IsAlive)
+                if (r.IsLive)
                 {
                     AddTreeKey(r, scenes);
                 }
@@ -300,7 +300,7 @@ public sealed class RenderList
         while (true)
         {
             var go = t.GameObject;
-            if (!go.ActiveInHierarchy || !go.IsAlive)
+            if (!go.ActiveInHierarchy || !go.IsLive)
             {
                 return false;
             }
