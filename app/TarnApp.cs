@@ -116,8 +116,13 @@ public static class TarnApp
             // Focus and pause arrive as input events, so a replayed script sends the same hooks at the same frames.
             input.ForwardApplicationEvents = true;
             IInputSource? source = script is null ? null : new ScriptedInputSource(script);
-            var start = GameBootstrap.RegisterScenes(host, options, content);
-            if (!host.SceneManager.IsRegistered(start))
+            var mixer = host.Get<AudioSystem>().Mixer;
+            // The game's own start in a window opens its first scene, which is always there: nothing is left to
+            // refuse, so its scenes are registered on the worker that builds the game while the window opens.
+            // Any other start is checked here first, and a bad one never opens a window.
+            var registerLater = !options.Headless && options.Scene is null && !options.Bench && options.BenchLevel is null && options.PlayThroughDir is null;
+            var start = registerLater ? GameBootstrap.DefaultScene : GameBootstrap.RegisterScenes(host, options, content);
+            if (!registerLater && !host.SceneManager.IsRegistered(start))
             {
                 Console.Error.WriteLine($"tarn: there is no scene named '{start}'.");
                 return AppCommandLine.UsageError;
@@ -183,11 +188,16 @@ public static class TarnApp
                 loading = options.BenchLevel is null
                     ? Task.Run(() =>
                     {
+                        if (registerLater)
+                        {
+                            GameBootstrap.RegisterScenes(host, options, content);
+                        }
+
                         Install(host, opening.Result, content);
                         host.SceneManager.LoadScene(start);
                     })
                     : null;
-                using var window = new GameWindow(options);
+                using var window = new GameWindow(options, options.BenchLevel is null ? mixer : null);
                 if (options.BenchLevel is int level)
                 {
                     input.ScreenSize = window.ScreenSize;

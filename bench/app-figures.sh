@@ -5,10 +5,20 @@
 #     render   level 10 in a window (under xvfb-run when there is no display): the renderer beside a bare Raylib loop
 #     startup  process start to the first presented frame, 10 starts, median
 #     memory   peak memory (VmHWM) of a whole play-through of the 10 levels, headless and in a window
+#     startup-vs-bare  whole-process start of the game beside a bare Raylib program (not part of "all"):
+#              each opens a 540x960 window, presents one frame and exits; spawn to exit, alternating
+#              bare / Release / Debug, STARTUP_RUNS rounds (default 15); medians and the ratios
+#     first-swap  level 1's first swap in a window: the slowest frame of the swap against the same frames
+#              played again in the same process (not part of "all")
 set -euo pipefail
 cd "$(dirname "$0")/.."
 what="${1:-all}"
 runs="${STARTUP_RUNS:-10}"
+
+# One X server for a whole comparison, so that no run pays for starting its own.
+if [[ ( "$what" == startup-vs-bare || "$what" == first-swap ) && -z "${DISPLAY:-}" ]]; then
+    exec xvfb-run -a -s "-screen 0 1280x1024x24" "$0" "$@"
+fi
 
 dotnet build app -c Release -nologo -v quiet >/dev/null
 tarn=(dotnet app/bin/Release/net10.0/tarn.dll)
@@ -46,4 +56,49 @@ if [[ "$what" == memory || "$what" == all ]]; then
     window "${tarn[@]}" --play-through content/levels/solutions --size 540x960 --data-dir "$data/memory-window" >/dev/null 2>&1
     echo "Play-through, in a window: $(grep -h 'Play-through: all\|Play-through stopped' "$data/memory-window/tarn.log" | sed 's/^INFO  //')"
     echo "  $(grep -h 'Tarn quit after' "$data/memory-window/tarn.log" | sed 's/^INFO  //')"
+fi
+
+median() { sort -n | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
+
+if [[ "$what" == startup-vs-bare ]]; then
+    runs="${STARTUP_RUNS:-15}"
+    # The peer: /work/shared/tools/bare-raylib (or BARE_RAYLIB=DIR), built in a folder of its own. With the
+    # arguments "40 1" it opens its 540x960 window, draws 40 cubes, 200 rectangles and a line of text once,
+    # presents that frame and exits.
+    peer="$data/bare"
+    cp -r "${BARE_RAYLIB:-/work/shared/tools/bare-raylib}" "$peer"
+    rm -rf "$peer/bin" "$peer/obj"
+    dotnet build "$peer" -c Release -nologo -v quiet >/dev/null
+    dotnet build app -c Debug -nologo -v quiet >/dev/null
+    bare=(dotnet "$peer/bin/Release/net10.0/BareRaylib.dll" 40 1)
+    release=(dotnet app/bin/Release/net10.0/tarn.dll --frames 1 --size 540x960)
+    debug=(dotnet app/bin/Debug/net10.0/tarn.dll --frames 1 --size 540x960)
+    # Milliseconds from spawning "$@" to its exit.
+    wall() {
+        local t0 t1
+        t0=$(date +%s%N)
+        "$@" >/dev/null 2>&1 || true
+        t1=$(date +%s%N)
+        echo $(((t1 - t0) / 1000000))
+    }
+    # One start of each before the rounds: the files are in the page cache for all of them.
+    wall "${bare[@]}" >/dev/null
+    wall "${release[@]}" --data-dir "$data/release" >/dev/null
+    wall "${debug[@]}" --data-dir "$data/debug" >/dev/null
+    : >"$data/bare.ms"; : >"$data/release.ms"; : >"$data/debug.ms"; : >"$data/first.ms"
+    for ((i = 0; i < runs; i++)); do
+        wall "${bare[@]}" >>"$data/bare.ms"
+        wall "${release[@]}" --data-dir "$data/release" >>"$data/release.ms"
+        grep -o 'First frame presented after [0-9]* ms' "$data/release/tarn.log" | tail -1 | grep -o '[0-9]*' >>"$data/first.ms"
+        wall "${bare[@]}" >>"$data/bare.ms"
+        wall "${debug[@]}" --data-dir "$data/debug" >>"$data/debug.ms"
+    done
+    b="$(median <"$data/bare.ms")"; r="$(median <"$data/release.ms")"; d="$(median <"$data/debug.ms")"
+    echo "Whole process, spawn to exit, one 540x960 frame; $runs rounds of bare, Release, bare, Debug (load $(cut -d' ' -f1-3 /proc/loadavg)):"
+    echo "  bare Raylib  median $b ms (all: $(sort -n "$data/bare.ms" | tr '\n' ' '))"
+    echo "  tarn Release median $r ms (all: $(sort -n "$data/release.ms" | tr '\n' ' '))"
+    echo "  tarn Debug   median $d ms (all: $(sort -n "$data/debug.ms" | tr '\n' ' '))"
+    awk -v b="$b" -v r="$r" -v d="$d" 'BEGIN { printf "  ratio to bare: Release %.2fx, Debug %.2fx\n", r / b, d / b }'
+    echo "  tarn Release, its own log: first frame presented after median $(median <"$data/first.ms") ms from the process's start"
+    grep 'Start-up:' "$data/release/tarn.log" | tail -1 | sed 's/^INFO  /  last start: /'
 fi

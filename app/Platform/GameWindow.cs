@@ -44,10 +44,15 @@ internal sealed class GameWindow : IDisposable
     private WorldPainter? _worldPainter;
     private UiPainter? _uiPainter;
     private AudioOutput? _audio;
+    private Task<AudioOutput>? _audioOpening;
     private (int Width, int Height) _windowedSize;
     private Kestrel.SettingsSystem.SettingsValue? _fullscreenSetting;
 
-    public GameWindow(AppOptions options)
+    /// <summary>
+    /// Opens the window; with a <paramref name="mixer"/> the sound device opens on a worker meanwhile (it has
+    /// nothing to do with the window), for <see cref="Run"/> to play through.
+    /// </summary>
+    public GameWindow(AppOptions options, AudioMixer? mixer = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -60,6 +65,7 @@ internal sealed class GameWindow : IDisposable
         RaylibTrace.Install();
         _regularFont = FontRaster.StartAsync("DejaVuSans.ttf", "sans");
         _boldFont = FontRaster.StartAsync("DejaVuSans-Bold.ttf", "sans:bold");
+        _audioOpening = mixer is null ? null : Task.Run(() => AudioOutput.Open(mixer));
         _bench = options.Bench;
         _debug = options.Debug;
         // No multisampling: on a software renderer it doubles the time the window takes to open, and the game's
@@ -114,7 +120,8 @@ internal sealed class GameWindow : IDisposable
         ArgumentNullException.ThrowIfNull(options);
         LoadFonts();
         StartupClock.Mark("fonts");
-        _audio = AudioOutput.Open(host.Get<AudioSystem>().Mixer);
+        _audio = _audioOpening?.GetAwaiter().GetResult() ?? AudioOutput.Open(host.Get<AudioSystem>().Mixer);
+        _audioOpening = null;
         StartupClock.Mark("audio");
         var input = host.Get<Engine.Input.InputSystem>();
         var pacing = Pacing(playThrough is not null);
@@ -631,6 +638,8 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        // A window left before its loop still closes the sound device its worker opened.
+        _audio ??= _audioOpening?.GetAwaiter().GetResult();
         _audio?.Dispose();
         _regular?.Dispose();
         _bold?.Dispose();
