@@ -50,6 +50,12 @@ public static class AppCommandLine
         record.Validators.Add(r => NotBlank(r, "--record wants a file"));
         var screenshot = new Option<string>("--screenshot") { Description = "Save the last frame as the PNG FILE", HelpName = "FILE" };
         screenshot.Validators.Add(r => NotBlank(r, "--screenshot wants a file"));
+        var frameTimes = new Option<string>("--frame-times")
+        {
+            Description = "Write each frame of a window run to FILE when it ends: the engine's frame number, the time of its steps and of its drawing in milliseconds (the present left out)",
+            HelpName = "FILE",
+        };
+        frameTimes.Validators.Add(r => NotBlank(r, "--frame-times wants a file"));
         var size = new Option<(int Width, int Height)?>("--size")
         {
             Description = "Window size in pixels, e.g. 540x960 (default: a portrait 9:16 window that fits the screen)",
@@ -132,7 +138,7 @@ public static class AppCommandLine
 
         var root = new RootCommand("Tarn: a puzzle runner. Clear the tiles in the runner's way.")
         {
-            dataDir, headless, frames, fixedStep, script, replay, verify, record, screenshot, size, fullscreen, resetProgress, seed, debug, bench, benchLevel, playThrough, scene,
+            dataDir, headless, frames, fixedStep, script, replay, verify, record, screenshot, frameTimes, size, fullscreen, resetProgress, seed, debug, bench, benchLevel, playThrough, scene,
             solve, solutionOut, levelsReport, renderIcon,
         };
         root.TreatUnmatchedTokensAsErrors = true;
@@ -200,6 +206,7 @@ public static class AppCommandLine
             Verify = result.GetValue(verify),
             RecordPath = result.GetValue(record),
             ScreenshotPath = result.GetValue(screenshot),
+            FrameTimesPath = result.GetValue(frameTimes),
             Size = result.GetValue(size),
             Fullscreen = result.GetValue(fullscreen),
             ResetProgress = result.GetValue(resetProgress),

@@ -198,6 +198,8 @@ public static class TarnApp
                     })
                     : null;
                 using var window = new GameWindow(options, options.BenchLevel is null ? mixer : null);
+                // The compiler's record of the game's code lives beside the progress; a run that keeps no progress writes none.
+                window.WarmingProfileFolder = playsOwnStore ? dataDir : null;
                 if (options.BenchLevel is int level)
                 {
                     input.ScreenSize = window.ScreenSize;

@@ -102,3 +102,37 @@ if [[ "$what" == startup-vs-bare ]]; then
     echo "  tarn Release, its own log: first frame presented after median $(median <"$data/first.ms") ms from the process's start"
     grep 'Start-up:' "$data/release/tarn.log" | tail -1 | sed 's/^INFO  /  last start: /'
 fi
+
+if [[ "$what" == first-swap ]]; then
+    runs="${SWAP_RUNS:-5}"
+    # Frames 61.. (the first time) against 210.. (the second): level 1's spawn, the swap, its line, the collapse,
+    # the burst and the runner walking, 120 frames each. A frame's time is its engine step and its drawing
+    # (gathering and painting; the present, the software renderer's own, left out). Each frame's time is the
+    # median of the runs, so that a run's stray pause (another process taking the core) does not count.
+    for ((i = 0; i < runs; i++)); do
+        "${tarn[@]}" --script bench/scripts/first-swap.script --fixed-step --size 540x960 --frames 340 --reset-progress \
+            --data-dir "$data/swap" --frame-times "$data/swap$i.times" >/dev/null 2>&1
+    done
+    echo "Level 1 in a window (540x960, fixed step), the first time against the second in the same process; each frame the median of $runs runs (load $(cut -d' ' -f1-3 /proc/loadavg)):"
+    awk -v runs="$runs" '
+        FNR == 1 { run++ }
+        FNR > 1 { t[run, $1] = $2 + $3 }
+        function med(f,    n, j, k, v, x) {
+            for (j = 1; j <= runs; j++) { v[j] = t[j, f] }
+            for (j = 2; j <= runs; j++) { x = v[j]; for (k = j - 1; k >= 1 && v[k] > x; k--) v[k + 1] = v[k]; v[k + 1] = x }
+            return (runs % 2) ? v[(runs + 1) / 2] : (v[runs / 2] + v[runs / 2 + 1]) / 2
+        }
+        END {
+            for (i = 0; i < 120; i++) {
+                a = med(61 + i); b = med(210 + i)
+                if (a > max1) { max1 = a; at1 = 61 + i }
+                if (b > max2) { max2 = b; at2 = 210 + i }
+                if (a / b > worst) { worst = a / b; atw = i }
+                sum += b
+            }
+            printf "  first time: slowest frame %.2f ms (frame %d); second time: slowest %.2f ms (frame %d), mean %.2f ms\n", max1, at1, max2, at2, sum / 120
+            printf "  the swap (frames 62-64 / 211-213): %.2f %.2f %.2f ms / %.2f %.2f %.2f ms\n", med(62), med(63), med(64), med(211), med(212), med(213)
+            printf "  worst frame against the same frame the second time: %.2fx (%d frames after the spawn: %.2f ms / %.2f ms)\n", worst, atw, med(61 + atw), med(210 + atw)
+            printf "  slowest first-time frame against the slowest second-time frame: %.2fx\n", max1 / max2
+        }' "$data"/swap*.times
+fi

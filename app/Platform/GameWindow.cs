@@ -106,6 +106,9 @@ internal sealed class GameWindow : IDisposable
         StartupClock.Mark("window");
     }
 
+    /// <summary>Where the runtime keeps its record of the game's compiled methods from run to run; null keeps none.</summary>
+    public string? WarmingProfileFolder { get; set; }
+
     /// <summary>The window's pointer and keys.</summary>
     public RaylibInputSource Input { get; }
 
@@ -129,6 +132,7 @@ internal sealed class GameWindow : IDisposable
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
         var steps = new StepAccumulator(host.Options.FixedStep);
+        var times = options.FrameTimesPath is null ? null : new FrameTimes();
         // A quit asked by a signal ends the loop as the window's close button does.
         while (!Raylib.WindowShouldClose() && !QuitSignals.Requested)
         {
@@ -178,9 +182,12 @@ internal sealed class GameWindow : IDisposable
                 StartupClock.Mark("first frame");
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "First frame presented after {0:0} ms (scene {1})", StartupClock.MillisecondsSinceProcessStart, host.SceneManager.ActiveScene.Name));
                 Log.Info($"Start-up: {StartupClock.Breakdown()}");
+                // The start menu is up: the rest of the game's code gets ready while the player reads it.
+                _ = CodeWarmer.StartAfterFirstFrame(WarmingProfileFolder, typeof(EngineHost), typeof(Kestrel.Core.BaseGameManager), typeof(Tarn.Core.PlayerController), typeof(Tarn.Content.GameContent), typeof(GameWindow));
             }
 
             _stats.Add((clock.Elapsed.TotalSeconds - frameStart) * 1000d, (stepped - frameStart) * 1000d, (drawn - stepped) * 1000d);
+            times?.Add(host.Clock.FrameCount, (stepped - frameStart) * 1000d, (drawn - stepped) * 1000d);
             if (_bench && frames % 300 == 0)
             {
                 Log.Info($"Bench: {_world.Count} world items, {_ui.Count} UI commands: {_stats.Summary()}");
@@ -206,6 +213,11 @@ internal sealed class GameWindow : IDisposable
         if (pacing is not null)
         {
             Log.Info(pacing.Summary());
+        }
+
+        if (times is not null)
+        {
+            times.Save(options.FrameTimesPath!);
         }
 
         return frames;
