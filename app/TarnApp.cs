@@ -164,6 +164,11 @@ public static class TarnApp
                     Log.Warning("A screenshot needs a window: none is taken in a headless run");
                 }
 
+                if (options.FrameTimesPath is not null)
+                {
+                    Log.Warning("Frame times are measured in a window: none are written in a headless run");
+                }
+
                 recorder = Record(options, input, source ?? queued);
                 checkpoints = StateCheckpoints.For(recorder, options.Replay ? script : null, options.Verify);
                 var size = options.Size ?? (540, 960);

@@ -29,7 +29,7 @@ public class CommandLineTests
         var result = Tarn.Run("--help");
 
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "--script", "--record", "--screenshot", "--size", "--fullscreen", "--reset-progress", "--seed", "--debug", "--bench", "--bench-level", "--play-through", "--solve", "--solution-out", "--levels-report", "--version" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "--script", "--record", "--screenshot", "--frame-times", "--size", "--fullscreen", "--reset-progress", "--seed", "--debug", "--bench", "--bench-level", "--play-through", "--solve", "--solution-out", "--levels-report", "--version" })
         {
             Assert.Contains(option, result.Output, StringComparison.Ordinal);
         }
