@@ -16,8 +16,22 @@ public static class AppCommandLine
     /// </summary>
     public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
+        ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
+        if (PlainStart.Read(args) is { } plain)
+        {
+            exitCode = 0;
+            return plain;
+        }
+
+        return ParseEvery(args, output, error, out exitCode);
+    }
+
+    // The full reading stays out of the plain start's way: its library is loaded only when a line needs it.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static AppOptions? ParseEvery(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
         var dataDir = new Option<string>("--data-dir") { Description = "Folder of the progress store and the log file (default: the platform's data folder for Tarn)", HelpName = "DIR" };
         dataDir.Validators.Add(r => NotBlank(r, "--data-dir wants a folder"));
         var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or audio device, with the fixed step" };
@@ -258,13 +272,34 @@ public static class AppCommandLine
     private static int? PositiveInt(ArgumentResult r, string wants)
     {
         var text = Token(r);
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+        if (TryReadPositive(text, out var n))
         {
             return n;
         }
 
         r.AddError($"{wants}, not '{text}'.");
         return null;
+    }
+
+    /// <summary>A whole number above 0, digits only: what <c>--frames</c> and <c>--bench-level</c> take.</summary>
+    internal static bool TryReadPositive(string text, out int number) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out number) && number > 0;
+
+    /// <summary>WIDTHxHEIGHT, each 64 to 16384: what <c>--size</c> takes.</summary>
+    internal static bool TryReadSize(string text, out (int Width, int Height) size)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+        {
+            size = (w, h);
+            return true;
+        }
+
+        size = default;
+        return false;
     }
 
     private static ulong? ParseSeed(ArgumentResult r)
@@ -282,13 +317,9 @@ public static class AppCommandLine
     private static (int Width, int Height)? ParseSize(ArgumentResult r)
     {
         var text = Token(r);
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+        if (TryReadSize(text, out var size))
         {
-            return (w, h);
+            return size;
         }
 
         r.AddError($"--size wants WIDTHxHEIGHT in pixels, each 64 to 16384 (e.g. 540x960), not '{text}'.");
