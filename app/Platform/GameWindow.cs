@@ -121,7 +121,12 @@ internal sealed class GameWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        LoadFonts();
+        if (_debug || _bench)
+        {
+            // The overlay writes from the first frame on.
+            LoadFonts();
+        }
+
         StartupClock.Mark("fonts");
         _audio = _audioOpening?.GetAwaiter().GetResult() ?? AudioOutput.Open(host.Get<AudioSystem>().Mixer);
         _audioOpening = null;
@@ -183,6 +188,12 @@ internal sealed class GameWindow : IDisposable
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "First frame presented after {0:0} ms (scene {1})", StartupClock.MillisecondsSinceProcessStart, host.SceneManager.ActiveScene.Name));
                 Log.Info($"Start-up: {StartupClock.Breakdown()}");
                 // The start menu is up: the rest of the game's code gets ready while the player reads it.
+                if (_regular is null && !isLast)
+                {
+                    // The first frame showed no text: the fonts' textures are made now, after it, for the next.
+                    LoadFonts();
+                }
+
                 _ = CodeWarmer.StartAfterFirstFrame(WarmingProfileFolder, typeof(EngineHost), typeof(Kestrel.Core.BaseGameManager), typeof(Tarn.Core.PlayerController), typeof(Tarn.Content.GameContent), typeof(GameWindow));
             }
 
@@ -203,6 +214,12 @@ internal sealed class GameWindow : IDisposable
             {
                 break;
             }
+        }
+
+        if (_regular is null)
+        {
+            // A run that ended before it drew any text still says which fonts it would have drawn with.
+            NoteFonts(TextPainter.NameOf(_regularFont.Result), _regularFont.Result?.Shipped == true, TextPainter.NameOf(_boldFont.Result), _boldFont.Result?.Shipped == true);
         }
 
         if (options.ScreenshotPath is not null && !_screenshotTaken)
@@ -420,6 +437,11 @@ internal sealed class GameWindow : IDisposable
         var camera = Camera.Main;
         _world.Collect(host, camera);
         _ui.Build(host);
+        if (_regular is null)
+        {
+            PaintersFor(ShowsText());
+        }
+
         var t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground((camera?.BackgroundColor ?? Engine.Mathematics.Color.Black).ToRaylib());
@@ -491,9 +513,56 @@ internal sealed class GameWindow : IDisposable
     {
         _regular = new TextPainter(_regularFont.Result);
         _bold = new TextPainter(_boldFont.Result);
-        Log.Info($"Fonts: {_regular.FontName}, {_bold.FontName}{(_regular.Shipped && _bold.Shipped ? " (the game's own)" : string.Empty)}");
+        NoteFonts(_regular.FontName, _regular.Shipped, _bold.FontName, _bold.Shipped);
         _worldPainter = new WorldPainter(_shapes, _bold, _textures);
         _uiPainter = new UiPainter(_shapes, _regular, _bold, _textures);
+    }
+
+    private static void NoteFonts(string regular, bool regularShipped, string bold, bool boldShipped) =>
+        Log.Info($"Fonts: {regular}, {bold}{(regularShipped && boldShipped ? " (the game's own)" : string.Empty)}");
+
+    /// <summary>
+    /// Before any text has been drawn: the fonts' textures (two large atlases, ~10 ms to make on the main thread)
+    /// are made for the first frame that shows text; a frame without any is painted with no fonts made yet (the
+    /// first frame of the game's start, whose menu has not come in).
+    /// </summary>
+    private void PaintersFor(bool text)
+    {
+        if (text)
+        {
+            LoadFonts();
+            return;
+        }
+
+        if (_uiPainter is null)
+        {
+            // Raylib's own font, which nothing of this frame draws with.
+            var none = new TextPainter(null);
+            _worldPainter = new WorldPainter(_shapes, none, _textures);
+            _uiPainter = new UiPainter(_shapes, none, none, _textures);
+        }
+    }
+
+    private bool ShowsText()
+    {
+        foreach (ref readonly var cmd in _ui.Commands)
+        {
+            if (cmd.Kind == UIDrawKind.Text && TextPainter.Shows(cmd.Text, cmd.FontSize, cmd.Color))
+            {
+                return true;
+            }
+        }
+
+        foreach (ref readonly var item in _world.Items)
+        {
+            // Its size in pixels comes with the camera: any size counts.
+            if (item.Kind == RenderItemKind.Text && TextPainter.Shows(item.Text, float.MaxValue, item.Color))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
