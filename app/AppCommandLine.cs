@@ -16,22 +16,8 @@ public static class AppCommandLine
     /// </summary>
     public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
-        ArgumentNullException.ThrowIfNull(args);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
-        if (PlainStart.Read(args) is { } plain)
-        {
-            exitCode = 0;
-            return plain;
-        }
-
-        return ParseEvery(args, output, error, out exitCode);
-    }
-
-    // The full reading stays out of the plain start's way: its library is loaded only when a line needs it.
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
-    private static AppOptions? ParseEvery(string[] args, TextWriter output, TextWriter error, out int exitCode)
-    {
         var dataDir = new Option<string>("--data-dir") { Description = "Folder of the progress store and the log file (default: the platform's data folder for Tarn)", HelpName = "DIR" };
         dataDir.Validators.Add(r => NotBlank(r, "--data-dir wants a folder"));
         var headless = new Option<bool>("--headless") { Description = "Run without a window, GPU or audio device, with the fixed step" };
