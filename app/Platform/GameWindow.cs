@@ -187,14 +187,19 @@ internal sealed class GameWindow : IDisposable
                 StartupClock.Mark("first frame");
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "First frame presented after {0:0} ms (scene {1})", StartupClock.MillisecondsSinceProcessStart, host.SceneManager.ActiveScene.Name));
                 Log.Info($"Start-up: {StartupClock.Breakdown()}");
-                // The start menu is up: the rest of the game's code gets ready while the player reads it.
-                if (_regular is null && !isLast)
+                // A run that ends with this frame draws no text and plays nothing: neither the fonts' textures nor
+                // the warming would do more than hold up its quit.
+                if (!isLast)
                 {
-                    // The first frame showed no text: the fonts' textures are made now, after it, for the next.
-                    LoadFonts();
-                }
+                    if (_regular is null)
+                    {
+                        // The first frame showed no text: the fonts' textures are made now, after it, for the next.
+                        LoadFonts();
+                    }
 
-                _ = CodeWarmer.StartAfterFirstFrame(WarmingProfileFolder, typeof(EngineHost), typeof(Kestrel.Core.BaseGameManager), typeof(Tarn.Core.PlayerController), typeof(Tarn.Content.GameContent), typeof(GameWindow));
+                    // The start menu is up: the rest of the game's code gets ready while the player reads it.
+                    _ = CodeWarmer.StartAfterFirstFrame(WarmingProfileFolder, typeof(EngineHost), typeof(Kestrel.Core.BaseGameManager), typeof(Tarn.Core.PlayerController), typeof(Tarn.Content.GameContent), typeof(GameWindow));
+                }
             }
 
             _stats.Add((clock.Elapsed.TotalSeconds - frameStart) * 1000d, (stepped - frameStart) * 1000d, (drawn - stepped) * 1000d);
