@@ -32,23 +32,32 @@ internal static class CodeWarmer
     public const string ProfileFileName = "tarn.jit-profile";
 
     /// <summary>
-    /// Once the first frame is shown: warms every type of each anchor's assembly on a thread of its own that the
-    /// game never waits for, and, with a <paramref name="profileFolder"/>, has the runtime record the methods
-    /// this run compiles from now on (what the game's collections of its own types need, which no precompiled
-    /// image holds) and compile those the last run recorded on background threads now, before play needs them.
+    /// From the start of a window run that keeps its progress in <paramref name="folder"/>: has the runtime record
+    /// the methods this run compiles (what the game's collections of its own types need, on the way to the first
+    /// frame and in play, which no precompiled image holds) and compile those the last run recorded on a
+    /// background thread now, before the scene's build or play needs them.
     /// </summary>
-    public static Task StartAfterFirstFrame(string? profileFolder, params Type[] anchors)
+    public static void RecordCompiledMethods(string folder)
+    {
+        if (!IsSupported)
+        {
+            return;
+        }
+
+        // A folder that takes no writes only loses the head start: the runtime then records nothing.
+        System.Runtime.ProfileOptimization.SetProfileRoot(folder);
+        System.Runtime.ProfileOptimization.StartProfile(ProfileFileName);
+    }
+
+    /// <summary>
+    /// Once the first frame is shown: warms every type of each anchor's assembly on a thread of its own that the
+    /// game never waits for.
+    /// </summary>
+    public static Task StartAfterFirstFrame(params Type[] anchors)
     {
         if (!IsSupported)
         {
             return Task.CompletedTask;
-        }
-
-        if (profileFolder is not null)
-        {
-            // A folder that takes no writes only loses the head start: the runtime then records nothing.
-            System.Runtime.ProfileOptimization.SetProfileRoot(profileFolder);
-            System.Runtime.ProfileOptimization.StartProfile(ProfileFileName);
         }
 
         return Task.Factory.StartNew(() => WarmAll(anchors, wholeAssembly: true), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);

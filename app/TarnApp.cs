@@ -95,6 +95,13 @@ public static class TarnApp
             return DataFolderInUse;
         }
 
+        if (playsOwnStore && !options.Headless)
+        {
+            // The compiler's record of the game's code lives beside the progress; a run that keeps no progress
+            // writes none. From here, so that the next start compiles its own share ahead too.
+            CodeWarmer.RecordCompiledMethods(dataDir);
+        }
+
         OpenLog(dataDir);
         TerminalLog.Announce($"Tarn starting {(options.Headless ? "headless" : "in a window")}; version {AppVersion.Described}; data folder {dataDir}");
         // A measurement keeps no progress, and ends as any process does; a game quits through its hooks and saves.
@@ -203,8 +210,6 @@ public static class TarnApp
                     })
                     : null;
                 using var window = new GameWindow(options, options.BenchLevel is null ? mixer : null);
-                // The compiler's record of the game's code lives beside the progress; a run that keeps no progress writes none.
-                window.WarmingProfileFolder = playsOwnStore ? dataDir : null;
                 if (options.BenchLevel is int level)
                 {
                     input.ScreenSize = window.ScreenSize;

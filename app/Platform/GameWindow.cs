@@ -106,9 +106,6 @@ internal sealed class GameWindow : IDisposable
         StartupClock.Mark("window");
     }
 
-    /// <summary>Where the runtime keeps its record of the game's compiled methods from run to run; null keeps none.</summary>
-    public string? WarmingProfileFolder { get; set; }
-
     /// <summary>The window's pointer and keys.</summary>
     public RaylibInputSource Input { get; }
 
@@ -198,7 +195,7 @@ internal sealed class GameWindow : IDisposable
                     }
 
                     // The start menu is up: the rest of the game's code gets ready while the player reads it.
-                    _ = CodeWarmer.StartAfterFirstFrame(WarmingProfileFolder, typeof(EngineHost), typeof(Kestrel.Core.BaseGameManager), typeof(Tarn.Core.PlayerController), typeof(Tarn.Content.GameContent), typeof(GameWindow));
+                    _ = CodeWarmer.StartAfterFirstFrame(typeof(EngineHost), typeof(Kestrel.Core.BaseGameManager), typeof(Tarn.Core.PlayerController), typeof(Tarn.Content.GameContent), typeof(GameWindow));
                 }
             }
 
