@@ -724,6 +724,13 @@ internal sealed class GameWindow : IDisposable
         // A window left before its loop still closes the sound device its worker opened.
         _audio ??= _audioOpening?.GetAwaiter().GetResult();
         _audio?.Dispose();
+        if (_regular is null)
+        {
+            // No frame showed text: the rasterised fonts never became textures.
+            _regularFont.Result?.Release();
+            _boldFont.Result?.Release();
+        }
+
         _regular?.Dispose();
         _bold?.Dispose();
         _textures.Dispose();
