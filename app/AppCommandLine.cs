@@ -66,6 +66,12 @@ public static class AppCommandLine
             HelpName = "STEPS",
             CustomParser = ParseSteps,
         };
+        var frameTimes = new Option<string>("--frame-times")
+        {
+            Description = "Write each frame of a window run to FILE when it ends: the engine's frame number, the time of its steps and of its drawing in milliseconds (the present left out)",
+            HelpName = "FILE",
+        };
+        frameTimes.Validators.Add(r => NotBlank(r, "--frame-times wants a file"));
         var size = new Option<(int Width, int Height)?>("--size")
         {
             Description = "Window size in pixels, e.g. 540x960 (default: a portrait 9:16 window that fits the screen)",
@@ -163,7 +169,7 @@ public static class AppCommandLine
 
         var root = new RootCommand("Tarn: a puzzle runner. Clear the tiles in the runner's way.")
         {
-            dataDir, headless, frames, fixedStep, script, replay, verify, record, screenshot, screenshotAt, size, fullscreen, resetProgress, seed, debug, benchLevel, playThrough, scene,
+            dataDir, headless, frames, fixedStep, script, replay, verify, record, screenshot, screenshotAt, frameTimes, size, fullscreen, resetProgress, seed, debug, benchLevel, playThrough, scene,
             solve, solutionOut, levelsReport, writeReadme, generate, renderIcon,
         };
         if (showcase)
@@ -249,6 +255,7 @@ public static class AppCommandLine
             RecordPath = result.GetValue(record),
             ScreenshotPath = result.GetValue(screenshot),
             ScreenshotSteps = result.GetValue(screenshotAt) ?? [],
+            FrameTimesPath = result.GetValue(frameTimes),
             Size = result.GetValue(size),
             Fullscreen = result.GetValue(fullscreen),
             ResetProgress = result.GetValue(resetProgress),
@@ -301,13 +308,34 @@ public static class AppCommandLine
     private static int? PositiveInt(ArgumentResult r, string wants)
     {
         var text = Token(r);
-        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+        if (TryReadPositive(text, out var n))
         {
             return n;
         }
 
         r.AddError($"{wants}, not '{text}'.");
         return null;
+    }
+
+    /// <summary>A whole number above 0, digits only: what <c>--frames</c> and <c>--bench-level</c> take.</summary>
+    internal static bool TryReadPositive(string text, out int number) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out number) && number > 0;
+
+    /// <summary>WIDTHxHEIGHT, each 64 to 16384: what <c>--size</c> takes.</summary>
+    internal static bool TryReadSize(string text, out (int Width, int Height) size)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+        {
+            size = (w, h);
+            return true;
+        }
+
+        size = default;
+        return false;
     }
 
     private static ulong? ParseSeed(ArgumentResult r)
@@ -325,13 +353,9 @@ public static class AppCommandLine
     private static (int Width, int Height)? ParseSize(ArgumentResult r)
     {
         var text = Token(r);
-        var parts = text.Split('x', 'X');
-        if (parts.Length == 2
-            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
-            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
-            && w is >= 64 and <= 16384 && h is >= 64 and <= 16384)
+        if (TryReadSize(text, out var size))
         {
-            return (w, h);
+            return size;
         }
 
         r.AddError($"--size wants WIDTHxHEIGHT in pixels, each 64 to 16384 (e.g. 540x960), not '{text}'.");

@@ -29,6 +29,9 @@ public sealed record AppOptions
     /// <summary>Steps after which the drawn frame is also saved, beside <see cref="ScreenshotPath"/>.</summary>
     public IReadOnlyList<long> ScreenshotSteps { get; init; } = [];
 
+    /// <summary>Where a window run writes each frame's engine step and drawing time; null writes none.</summary>
+    public string? FrameTimesPath { get; init; }
+
     /// <summary>Window size in screen pixels; null fits a portrait window to the screen.</summary>
     public (int Width, int Height)? Size { get; init; }
 

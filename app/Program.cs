@@ -12,7 +12,11 @@ public static class Program
             return Tools.LevelGenerating.Run(args, Console.Out, Console.Error);
         }
 
-        var options = AppCommandLine.Parse(args, Console.Out, Console.Error, out var exitCode);
+        StartupWork.Begin(args);
+        // A plain start touches no console on its way to the window: its first line comes later, while a worker
+        // has been setting the terminal up (~10 ms) from the top of Main.
+        var exitCode = 0;
+        var options = PlainStart.Read(args) ?? AppCommandLine.Parse(args, Console.Out, Console.Error, out exitCode);
         return options is null ? exitCode : TarnApp.Run(options);
     }
 }

@@ -95,6 +95,13 @@ public static class TarnApp
             return DataFolderInUse;
         }
 
+        if (playsOwnStore && !options.Headless)
+        {
+            // The compiler's record of the game's code lives beside the progress; a run that keeps no progress
+            // writes none. From here, so that the next start compiles its own share ahead too.
+            CodeWarmer.RecordCompiledMethods(dataDir);
+        }
+
         OpenLog(dataDir);
         TerminalLog.Announce($"Tarn starting {(options.Headless ? "headless" : "in a window")}; version {AppVersion.Described}; data folder {dataDir}");
         // A measurement keeps no progress, and ends as any process does; a game quits through its hooks and saves.
@@ -116,8 +123,13 @@ public static class TarnApp
             // Focus and pause arrive as input events, so a replayed script sends the same hooks at the same frames.
             input.ForwardApplicationEvents = true;
             IInputSource? source = script is null ? null : new ScriptedInputSource(script);
-            var start = GameBootstrap.RegisterScenes(host, options, content);
-            if (!host.SceneManager.IsRegistered(start))
+            var mixer = host.Get<AudioSystem>().Mixer;
+            // The game's own start in a window opens its first scene, which is always there: nothing is left to
+            // refuse, so its scenes are registered on the worker that builds the game while the window opens.
+            // Any other start is checked here first, and a bad one never opens a window.
+            var registerLater = !options.Headless && options.Scene is null && !options.Bench && options.BenchLevel is null && options.PlayThroughDir is null;
+            var start = registerLater ? GameBootstrap.DefaultScene : GameBootstrap.RegisterScenes(host, options, content);
+            if (!registerLater && !host.SceneManager.IsRegistered(start))
             {
                 Console.Error.WriteLine($"tarn: there is no scene named '{start}'.");
                 return AppCommandLine.UsageError;
@@ -159,6 +171,11 @@ public static class TarnApp
                     Log.Warning("A screenshot needs a window: none is taken in a headless run");
                 }
 
+                if (options.FrameTimesPath is not null)
+                {
+                    Log.Warning("Frame times are measured in a window: none are written in a headless run");
+                }
+
                 recorder = Record(options, input, source ?? queued);
                 checkpoints = StateCheckpoints.For(recorder, options.Replay ? script : null, options.Verify);
                 var size = options.Size ?? (540, 960);
@@ -183,11 +200,16 @@ public static class TarnApp
                 loading = options.BenchLevel is null
                     ? Task.Run(() =>
                     {
+                        if (registerLater)
+                        {
+                            GameBootstrap.RegisterScenes(host, options, content);
+                        }
+
                         Install(host, opening.Result, content);
                         host.SceneManager.LoadScene(start);
                     })
                     : null;
-                using var window = new GameWindow(options);
+                using var window = new GameWindow(options, options.BenchLevel is null ? mixer : null);
                 if (options.BenchLevel is int level)
                 {
                     input.ScreenSize = window.ScreenSize;

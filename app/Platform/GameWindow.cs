@@ -44,10 +44,15 @@ internal sealed class GameWindow : IDisposable
     private WorldPainter? _worldPainter;
     private UiPainter? _uiPainter;
     private AudioOutput? _audio;
+    private Task<AudioOutput>? _audioOpening;
     private (int Width, int Height) _windowedSize;
     private Kestrel.SettingsSystem.SettingsValue? _fullscreenSetting;
 
-    public GameWindow(AppOptions options)
+    /// <summary>
+    /// Opens the window; with a <paramref name="mixer"/> the sound device opens on a worker meanwhile (it has
+    /// nothing to do with the window), for <see cref="Run"/> to play through.
+    /// </summary>
+    public GameWindow(AppOptions options, AudioMixer? mixer = null)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -60,6 +65,7 @@ internal sealed class GameWindow : IDisposable
         RaylibTrace.Install();
         _regularFont = FontRaster.StartAsync("DejaVuSans.ttf", "sans");
         _boldFont = FontRaster.StartAsync("DejaVuSans-Bold.ttf", "sans:bold");
+        _audioOpening = mixer is null ? null : Task.Run(() => AudioOutput.Open(mixer));
         _bench = options.Bench;
         _debug = options.Debug;
         // No multisampling: on a software renderer it doubles the time the window takes to open, and the game's
@@ -112,9 +118,15 @@ internal sealed class GameWindow : IDisposable
     {
         ArgumentNullException.ThrowIfNull(host);
         ArgumentNullException.ThrowIfNull(options);
-        LoadFonts();
+        if (_debug || _bench)
+        {
+            // The overlay writes from the first frame on.
+            LoadFonts();
+        }
+
         StartupClock.Mark("fonts");
-        _audio = AudioOutput.Open(host.Get<AudioSystem>().Mixer);
+        _audio = _audioOpening?.GetAwaiter().GetResult() ?? AudioOutput.Open(host.Get<AudioSystem>().Mixer);
+        _audioOpening = null;
         StartupClock.Mark("audio");
         var input = host.Get<Engine.Input.InputSystem>();
         var pacing = Pacing(playThrough is not null);
@@ -122,6 +134,7 @@ internal sealed class GameWindow : IDisposable
         var last = clock.Elapsed.TotalSeconds;
         var frames = 0;
         var steps = new StepAccumulator(host.Options.FixedStep);
+        var times = options.FrameTimesPath is null ? null : new FrameTimes();
         // A quit asked by a signal ends the loop as the window's close button does.
         while (!Raylib.WindowShouldClose() && !QuitSignals.Requested)
         {
@@ -171,9 +184,23 @@ internal sealed class GameWindow : IDisposable
                 StartupClock.Mark("first frame");
                 Log.Info(string.Format(CultureInfo.InvariantCulture, "First frame presented after {0:0} ms (scene {1})", StartupClock.MillisecondsSinceProcessStart, host.SceneManager.ActiveScene.Name));
                 Log.Info($"Start-up: {StartupClock.Breakdown()}");
+                // A run that ends with this frame draws no text and plays nothing: neither the fonts' textures nor
+                // the warming would do more than hold up its quit.
+                if (!isLast)
+                {
+                    if (_regular is null)
+                    {
+                        // The first frame showed no text: the fonts' textures are made now, after it, for the next.
+                        LoadFonts();
+                    }
+
+                    // The start menu is up: the rest of the game's code gets ready while the player reads it.
+                    _ = CodeWarmer.StartAfterFirstFrame(typeof(EngineHost), typeof(Kestrel.Core.BaseGameManager), typeof(Tarn.Core.PlayerController), typeof(Tarn.Content.GameContent), typeof(GameWindow));
+                }
             }
 
             _stats.Add((clock.Elapsed.TotalSeconds - frameStart) * 1000d, (stepped - frameStart) * 1000d, (drawn - stepped) * 1000d);
+            times?.Add(host.Clock.FrameCount, (stepped - frameStart) * 1000d, (drawn - stepped) * 1000d);
             if (_bench && frames % 300 == 0)
             {
                 Log.Info($"Bench: {_world.Count} world items, {_ui.Count} UI commands: {_stats.Summary()}");
@@ -191,6 +218,12 @@ internal sealed class GameWindow : IDisposable
             }
         }
 
+        if (_regular is null)
+        {
+            // A run that ended before it drew any text still says which fonts it would have drawn with.
+            NoteFonts(TextPainter.NameOf(_regularFont.Result), _regularFont.Result?.Shipped == true, TextPainter.NameOf(_boldFont.Result), _boldFont.Result?.Shipped == true);
+        }
+
         if (options.ScreenshotPath is not null && !_screenshotTaken)
         {
             Log.Warning("--screenshot takes the last frame of --frames N (or of a play-through); no screenshot was taken");
@@ -199,6 +232,11 @@ internal sealed class GameWindow : IDisposable
         if (pacing is not null)
         {
             Log.Info(pacing.Summary());
+        }
+
+        if (times is not null)
+        {
+            times.Save(options.FrameTimesPath!);
         }
 
         return frames;
@@ -401,6 +439,11 @@ internal sealed class GameWindow : IDisposable
         var camera = Camera.Main;
         _world.Collect(host, camera);
         _ui.Build(host);
+        if (_regular is null)
+        {
+            PaintersFor(ShowsText());
+        }
+
         var t1 = Stopwatch.GetTimestamp();
         Raylib.BeginDrawing();
         Raylib.ClearBackground((camera?.BackgroundColor ?? Engine.Mathematics.Color.Black).ToRaylib());
@@ -484,9 +527,56 @@ internal sealed class GameWindow : IDisposable
     {
         _regular = new TextPainter(_regularFont.Result);
         _bold = new TextPainter(_boldFont.Result);
-        Log.Info($"Fonts: {_regular.FontName}, {_bold.FontName}{(_regular.Shipped && _bold.Shipped ? " (the game's own)" : string.Empty)}");
+        NoteFonts(_regular.FontName, _regular.Shipped, _bold.FontName, _bold.Shipped);
         _worldPainter = new WorldPainter(_shapes, _bold, _textures);
         _uiPainter = new UiPainter(_shapes, _regular, _bold, _textures);
+    }
+
+    private static void NoteFonts(string regular, bool regularShipped, string bold, bool boldShipped) =>
+        Log.Info($"Fonts: {regular}, {bold}{(regularShipped && boldShipped ? " (the game's own)" : string.Empty)}");
+
+    /// <summary>
+    /// Before any text has been drawn: the fonts' textures (two large atlases, ~10 ms to make on the main thread)
+    /// are made for the first frame that shows text; a frame without any is painted with no fonts made yet (the
+    /// first frame of the game's start, whose menu has not come in).
+    /// </summary>
+    private void PaintersFor(bool text)
+    {
+        if (text)
+        {
+            LoadFonts();
+            return;
+        }
+
+        if (_uiPainter is null)
+        {
+            // Raylib's own font, which nothing of this frame draws with.
+            var none = new TextPainter(null);
+            _worldPainter = new WorldPainter(_shapes, none, _textures);
+            _uiPainter = new UiPainter(_shapes, none, none, _textures);
+        }
+    }
+
+    private bool ShowsText()
+    {
+        foreach (ref readonly var cmd in _ui.Commands)
+        {
+            if (cmd.Kind == UIDrawKind.Text && TextPainter.Shows(cmd.Text, cmd.FontSize, cmd.Color))
+            {
+                return true;
+            }
+        }
+
+        foreach (ref readonly var item in _world.Items)
+        {
+            // Its size in pixels comes with the camera: any size counts.
+            if (item.Kind == RenderItemKind.Text && TextPainter.Shows(item.Text, float.MaxValue, item.Color))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>
@@ -643,7 +733,16 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
+        // A window left before its loop still closes the sound device its worker opened.
+        _audio ??= _audioOpening?.GetAwaiter().GetResult();
         _audio?.Dispose();
+        if (_regular is null)
+        {
+            // No frame showed text: the rasterised fonts never became textures.
+            _regularFont.Result?.Release();
+            _boldFont.Result?.Release();
+        }
+
         _regular?.Dispose();
         _bold?.Dispose();
         _textures.Dispose();

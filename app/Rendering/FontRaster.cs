@@ -74,6 +74,14 @@ internal sealed unsafe class FontRaster
         }
     }
 
+    /// <summary>Frees what was rasterised, for a font whose texture was never made (a painter takes it over otherwise).</summary>
+    public void Release()
+    {
+        Raylib.UnloadImage(Atlas);
+        Raylib.UnloadFontData(Glyphs, Count);
+        Raylib.MemFree(Recs);
+    }
+
     /// <summary>Printable ASCII and Latin-1, plus the few symbols the game's texts use.</summary>
     private static int[] Codepoints()
     {

@@ -33,14 +33,20 @@ internal sealed unsafe class TextPainter : IDisposable
             Raylib.UnloadImage(raster.Atlas);
             _ownsFont = true;
             Raylib.SetTextureFilter(_font.Texture, TextureFilter.Trilinear);
-            FontName = Path.GetFileName(raster.Path);
+            FontName = NameOf(raster);
             Shipped = raster.Shipped;
             return;
         }
 
         _font = Raylib.GetFontDefault();
-        FontName = "Raylib default";
+        FontName = NameOf(null);
     }
+
+    /// <summary>Whether drawing <paramref name="text"/> puts anything on screen: not when empty, under a pixel or see-through.</summary>
+    public static bool Shows(string? text, float sizePx, Color color) => !string.IsNullOrEmpty(text) && sizePx >= 1f && color.A > 0.002f;
+
+    /// <summary>The name the log gives the font of <paramref name="raster"/> (Raylib's own without one).</summary>
+    public static string NameOf(FontRaster? raster) => raster is null ? "Raylib default" : Path.GetFileName(raster.Path);
 
     public string FontName { get; }
 
@@ -67,7 +73,7 @@ internal sealed unsafe class TextPainter : IDisposable
     /// <summary>Draws one line with its <paramref name="pivot"/> point (0..1 of its box, y down) at <paramref name="position"/>.</summary>
     public void Draw(string text, Vector2 position, float sizePx, Vector2 pivot, float rotationDegrees, Color color)
     {
-        if (string.IsNullOrEmpty(text) || sizePx < 1f || color.A <= 0.002f)
+        if (!Shows(text, sizePx, color))
         {
             return;
         }
@@ -79,7 +85,7 @@ internal sealed unsafe class TextPainter : IDisposable
     /// <summary>Draws one line so that the point <paramref name="origin"/> of it (pixels from its top-left) lands on <paramref name="position"/>, turned about it.</summary>
     public void DrawAt(string text, Vector2 position, Vector2 origin, float sizePx, float rotationDegrees, Color color)
     {
-        if (string.IsNullOrEmpty(text) || sizePx < 1f || color.A <= 0.002f)
+        if (!Shows(text, sizePx, color))
         {
             return;
         }

@@ -27,13 +27,32 @@ public class CommandLineTests
         Assert.Contains("tarn --help", result.Error, StringComparison.Ordinal);
     }
 
+    // Lines close to a plain start (the few window options, read by hand before the window opens) that are not
+    // one: each still gets the full reading's own answer.
+    [Theory]
+    [InlineData("--frames 1 --frames 2", "Option '--frames' expects a single argument but 2 were provided.")]
+    [InlineData("--size 540x960 --size 540x960", "Option '--size' expects a single argument but 2 were provided.")]
+    [InlineData("--data-dir", "Required argument missing for option: '--data-dir'.")]
+    [InlineData("--data-dir @no-such-file", "Response file not found 'no-such-file'.")]
+    [InlineData("--frames +1", "--frames wants a whole number of frames above 0, not '+1'.")]
+    [InlineData("--data-dir --frames 1", "Unrecognized command or argument '1'.")]
+    [InlineData("--Frames 1", "Unrecognized command or argument '--Frames'.")]
+    public void ALineAlmostAPlainStartIsReadInFull(string args, string message)
+    {
+        var result = Tarn.Run(args.Split(' '));
+
+        Assert.Equal(2, result.ExitCode);
+        Assert.Contains($"tarn: {message}", result.Error, StringComparison.Ordinal);
+        Assert.Contains("tarn --help", result.Error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void HelpListsEveryOption()
     {
         var result = Tarn.Run("--help");
 
         Assert.Equal(0, result.ExitCode);
-        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "--script", "--record", "--screenshot", "--screenshot-at", "--size", "--fullscreen", "--reset-progress", "--seed", "--debug", "--bench-level", "--play-through", "--solve", "--solution-out", "--levels-report", "--write-readme", "--generate", "--version", "--replay", "--verify" })
+        foreach (var option in new[] { "--data-dir", "--headless", "--frames", "--fixed-step", "--script", "--record", "--screenshot", "--screenshot-at", "--frame-times", "--size", "--fullscreen", "--reset-progress", "--seed", "--debug", "--bench-level", "--play-through", "--solve", "--solution-out", "--levels-report", "--write-readme", "--generate", "--version", "--replay", "--verify" })
         {
             Assert.Contains(option, result.Output, StringComparison.Ordinal);
         }

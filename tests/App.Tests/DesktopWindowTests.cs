@@ -51,6 +51,27 @@ public partial class DesktopWindowTests
         Assert.Equal(("64", "64"), (icon.Groups["w"].Value, icon.Groups["h"].Value));
     }
 
+    // The fonts' textures are made for the first frame that shows text; a start that quits before any still names
+    // its fonts, once.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(30)]
+    public void AStartNamesItsFontsOnceHoweverSoonItQuits(int frames)
+    {
+        if (Tarn.WindowTestsSkipped)
+        {
+            return;
+        }
+
+        using var dir = new TempDir();
+
+        var result = Tarn.RunInWindow("--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--size", "540x960", "--data-dir", dir.Path);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
+        var log = File.ReadAllText(Path.Combine(dir.Path, "tarn.log"));
+        Assert.Single(log.Split('\n'), l => l.Contains("Fonts: DejaVuSans.ttf, DejaVuSans-Bold.ttf (the game's own)", StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData(null)]
     [InlineData("DejaVuSans-Bold.ttf")]

@@ -98,6 +98,7 @@ public class SpecialFileTests
     [InlineData("--data-dir", "--data-dir wants a folder, not ''.")]
     [InlineData("--record", "--record wants a file, not ''.")]
     [InlineData("--screenshot", "--screenshot wants a file, not ''.")]
+    [InlineData("--frame-times", "--frame-times wants a file, not ''.")]
     public void AnEmptyPathIsAUsageError(string option, string message)
     {
         using var dir = new TempDir();
