@@ -167,20 +167,7 @@ public sealed class PhysicsWorld : IFrameSystem
         }
 
         _clock ??= clock;
-        int slot;
-        if (_free.Count > 0)
-        {
-            slot = _free.Pop();
-        }
-        else
-        {
-            if (_highWater == _entries.Length)
-            {
-                Array.Resize(ref _entries, _entries.Length * 2);
-            }
-
-            slot = _highWater++;
-        }
+        var slot = Slots.Take(ref _entries, _free, ref _highWater);
 
         // A slot still on the moved list stays there: it is looked at again at the next catch-up.
         _entries[slot] = new Entry { collider = collider, transform = collider.Transform, serial = collider.Serial, cells = Cells.Empty, moved = _entries[slot].moved };

@@ -61,20 +61,7 @@ internal sealed class RenderIndex
             return;
         }
 
-        int slot;
-        if (_free.Count > 0)
-        {
-            slot = _free.Pop();
-        }
-        else
-        {
-            if (_highWater == _entries.Length)
-            {
-                Array.Resize(ref _entries, _entries.Length * 2);
-            }
-
-            slot = _highWater++;
-        }
+        var slot = Slots.Take(ref _entries, _free, ref _highWater);
 
         // A slot still on the moved list stays there: it is looked at again at the next catch-up.
         _entries[slot] = new Entry { renderer = renderer, aside = -1, cx1 = -1, cy1 = -1, moved = _entries[slot].moved };
