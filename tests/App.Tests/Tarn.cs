@@ -91,7 +91,7 @@ public static class Tarn
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in (string[])["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DllPath, .. args])
+        foreach (var a in (string[])["-a", "-s", VirtualScreen, "dotnet", DllPath, .. args])
         {
             start.ArgumentList.Add(a);
         }
@@ -168,14 +168,16 @@ public static class Tarn
     /// <summary>Whether window tests are switched off on purpose (a machine without a display server).</summary>
     public static bool WindowTestsSkipped => Environment.GetEnvironmentVariable(SkipWindowTestsVariable) == "1";
 
+    // The virtual display every window run gets: larger than the largest window a test asks for.
+    private const string VirtualScreen = "-screen 0 1280x1024x24";
+
     public static Result Run(params string[] args) => Start("dotnet", [DllPath, .. args]);
 
     /// <summary>Runs the game in a window on a virtual display; fails clearly when Xvfb is not installed.</summary>
     public static Result RunInWindow(params string[] args) => RunInWindowFrom(DllPath, args);
 
     /// <summary>As <see cref="RunInWindow(string[])"/>, for a run that needs longer than the usual 3 minutes.</summary>
-    public static Result RunInWindow(TimeSpan limit, params string[] args) =>
-        Start(XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", DllPath, .. args], limit);
+    public static Result RunInWindow(TimeSpan limit, params string[] args) => InWindow(DllPath, args, limit);
 
     public static Result RunShowcase(params string[] args) => Start("dotnet", [ShowcaseDllPath, .. args]);
 
@@ -183,14 +185,16 @@ public static class Tarn
     public static Result RunShowcaseInWindow(params string[] args) => RunInWindowFrom(ShowcaseDllPath, args);
 
     /// <summary>Runs the game built at <paramref name="dllPath"/> (a copy of the build, say) in a window on a virtual display.</summary>
-    public static Result RunInWindowFrom(string dllPath, params string[] args) => Start(XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "dotnet", dllPath, .. args]);
+    public static Result RunInWindowFrom(string dllPath, params string[] args) => InWindow(dllPath, args, null);
+
+    private static Result InWindow(string dllPath, string[] args, TimeSpan? limit) => Start(XvfbRun, ["-a", "-s", VirtualScreen, "dotnet", dllPath, .. args], limit);
 
     /// <summary>
     /// Runs the shell script <paramref name="script"/> on a virtual display (the game, and tools such as xprop that
     /// look at its window, share it), with <paramref name="args"/> as its $1, $2, ...
     /// </summary>
     public static Result RunScriptInWindow(string script, params string[] args) =>
-        Start(XvfbRun, ["-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script, "sh", .. args]);
+        Start(XvfbRun, ["-a", "-s", VirtualScreen, "sh", "-c", script, "sh", .. args]);
 
     /// <summary>The full path of the program <paramref name="name"/> on PATH, or null when there is none.</summary>
     public static string? Find(string name) => FindOnPath(name);
