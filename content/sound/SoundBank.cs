@@ -202,6 +202,7 @@ public sealed class SoundBank
         var frames = (int)(Rate * bar * 4);
         var left = new float[frames];
         var right = new float[frames];
+        var voices = new List<(bool Bell, int Start, int Length, float Frequency, float Amplitude)>();
 
         // C major — A minor — F major — G major, voiced low and soft.
         float[][] chords =
@@ -218,7 +219,7 @@ public sealed class SoundBank
             var length = (int)((bar + 0.9f) * Rate);
             foreach (var f in chords[c])
             {
-                AddPad(left, right, start, length, f, 0.045f);
+                voices.Add((false, start, length, f, 0.045f));
             }
         }
 
@@ -230,39 +231,77 @@ public sealed class SoundBank
         };
         for (var i = 0; i < melody.Length; i++)
         {
-            var start = (int)(i * (bar / 2f) * Rate);
-            AddBell(left, right, start, (int)(1.8f * Rate), melody[i], 0.06f);
+            voices.Add((true, (int)(i * (bar / 2f) * Rate), (int)(1.8f * Rate), melody[i], 0.06f));
         }
+
+        // The loop takes most of the bank's making (~100 ms alone), and the game's first build waits for it: its
+        // stretches are summed side by side, each adding the voices in the one order, so every sample is the same
+        // sum to the bit however the loop is split.
+        const int stretches = 16;
+        Parallel.For(0, stretches, k =>
+        {
+            var from = (int)((long)frames * k / stretches);
+            var to = (int)((long)frames * (k + 1) / stretches);
+            foreach (var (bell, start, length, frequency, amplitude) in voices)
+            {
+                if (bell)
+                {
+                    AddBell(left, right, start, length, frequency, amplitude, from, to);
+                }
+                else
+                {
+                    AddPad(left, right, start, length, frequency, amplitude, from, to);
+                }
+            }
+        });
 
         return new AudioClip("ambient", Rate, left, right);
     }
 
-    private static void AddPad(float[] left, float[] right, int start, int length, float frequency, float amplitude)
+    /// <summary>
+    /// The samples <c>i</c> of a voice begun at <paramref name="start"/> that land, wrapped round the loop of
+    /// <paramref name="frames"/>, in <c>[from, to)</c>: at most two runs, before and after the wrap.
+    /// </summary>
+    private static ((int From, int To) First, (int From, int To) Second) Landing(int start, int length, int frames, int from, int to)
+    {
+        var begin = start % frames;
+        return ((Math.Max(0, from - begin), Math.Min(length, to - begin)), (Math.Max(0, from + frames - begin), Math.Min(length, to + frames - begin)));
+    }
+
+    private static void AddPad(float[] left, float[] right, int start, int length, float frequency, float amplitude, int from, int to)
     {
         var attack = (int)(0.6f * Rate);
         var release = (int)(0.9f * Rate);
-        for (var i = 0; i < length; i++)
+        var (first, second) = Landing(start, length, left.Length, from, to);
+        foreach (var (low, high) in new[] { first, second })
         {
-            var env = i < attack ? i / (float)attack : i > length - release ? Math.Max(0f, (length - i) / (float)release) : 1f;
-            var t = i / (float)Rate;
-            // Two slightly detuned sines give the pad a gentle chorus.
-            var v = (MathF.Sin(2f * MathF.PI * frequency * t) + (0.6f * MathF.Sin(2f * MathF.PI * frequency * 1.003f * t))) * amplitude * env;
-            var index = (start + i) % left.Length;
-            left[index] += v;
-            right[index] += v * 0.9f;
+            for (var i = low; i < high; i++)
+            {
+                var env = i < attack ? i / (float)attack : i > length - release ? Math.Max(0f, (length - i) / (float)release) : 1f;
+                var t = i / (float)Rate;
+                // Two slightly detuned sines give the pad a gentle chorus.
+                var v = (MathF.Sin(2f * MathF.PI * frequency * t) + (0.6f * MathF.Sin(2f * MathF.PI * frequency * 1.003f * t))) * amplitude * env;
+                var index = (start + i) % left.Length;
+                left[index] += v;
+                right[index] += v * 0.9f;
+            }
         }
     }
 
-    private static void AddBell(float[] left, float[] right, int start, int length, float frequency, float amplitude)
+    private static void AddBell(float[] left, float[] right, int start, int length, float frequency, float amplitude, int from, int to)
     {
-        for (var i = 0; i < length; i++)
+        var (first, second) = Landing(start, length, left.Length, from, to);
+        foreach (var (low, high) in new[] { first, second })
         {
-            var index = (start + i) % left.Length;
-            var t = i / (float)Rate;
-            var env = MathF.Exp(-t * 2.2f) * Math.Min(1f, t * 200f);
-            var v = (MathF.Sin(2f * MathF.PI * frequency * t) + (0.25f * MathF.Sin(2f * MathF.PI * frequency * 2f * t))) * amplitude * env;
-            left[index] += v * 0.8f;
-            right[index] += v;
+            for (var i = low; i < high; i++)
+            {
+                var index = (start + i) % left.Length;
+                var t = i / (float)Rate;
+                var env = MathF.Exp(-t * 2.2f) * Math.Min(1f, t * 200f);
+                var v = (MathF.Sin(2f * MathF.PI * frequency * t) + (0.25f * MathF.Sin(2f * MathF.PI * frequency * 2f * t))) * amplitude * env;
+                left[index] += v * 0.8f;
+                right[index] += v;
+            }
         }
     }
 }
