@@ -17,6 +17,7 @@ internal static class CodeWarmer
 {
     private const string Switch = "Tarn.App.CodeWarmer.IsSupported";
     private const BindingFlags All = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+    private static bool _recording;
 
     /// <summary>
     /// Whether warming runs: true unless the build set the switch off, as the native and trimmed builds do, so
@@ -47,7 +48,15 @@ internal static class CodeWarmer
         // A folder that takes no writes only loses the head start: the runtime then records nothing.
         System.Runtime.ProfileOptimization.SetProfileRoot(folder);
         System.Runtime.ProfileOptimization.StartProfile(ProfileFileName);
+        _recording = true;
     }
+
+    /// <summary>
+    /// Ends the record begun by <see cref="RecordCompiledMethods"/> and writes it on a worker, so that the runtime's
+    /// exit does not write it on the way out (~13 ms) while the window closes beside it; wait on the task before
+    /// the run ends.
+    /// </summary>
+    public static Task WriteCompiledMethods() => IsSupported && _recording ? Task.Run(static () => System.Runtime.ProfileOptimization.StartProfile(null)) : Task.CompletedTask;
 
     /// <summary>
     /// Once the first frame is shown: warms every type of each anchor's assembly on a thread of its own that the

@@ -95,41 +95,81 @@ public static class TarnApp
             return DataFolderInUse;
         }
 
-        if (playsOwnStore && !options.Headless)
-        {
-            // The compiler's record of the game's code lives beside the progress; a run that keeps no progress
-            // writes none. From here, so that the next start compiles its own share ahead too.
-            CodeWarmer.RecordCompiledMethods(dataDir);
-        }
-
         OpenLog(dataDir);
+        // The game's own start in a window opens its first scene, which is always there: nothing is left to refuse,
+        // so its window opens at once (~150 ms) while workers make the host and build the game (~130 ms). Any
+        // other start is set up and checked first, and a bad one never opens a window.
+        var windowFirst = !options.Headless && options.Scene is null && !options.Bench && options.BenchLevel is null && options.PlayThroughDir is null;
+        var content = new ContentOptions { Debug = options.Debug };
         TerminalLog.Announce($"Tarn starting {(options.Headless ? "headless" : "in a window")}; version {AppVersion.Described}; data folder {dataDir}");
-        // A measurement keeps no progress, and ends as any process does; a game quits through its hooks and saves.
-        using var signals = options.BenchLevel is null ? QuitSignals.Listen() : null;
-        // SQLite takes a while to wake up: open the store while the window is being created. A measurement
-        // plays from a store of its own and never touches the player's progress.
+        // SQLite takes a while to wake up: the store opens on a worker while the rest starts. A measurement plays
+        // from a store of its own and never touches the player's progress.
         var opening = options.BenchLevel is int benchLevel ? Task.FromResult(new OpenedStore(LevelBench.CreateStore(benchLevel), null))
             : options.PlayThroughDir is not null ? Task.FromResult(new OpenedStore(PlayThrough.CreateStore(), null))
             : Task.Run(() => OpenStore(dataDir, options.ResetProgress));
-        var host = new EngineHost(new EngineOptions { Seed = options.Seed ?? new EngineOptions().Seed });
-        var content = new ContentOptions { Debug = options.Debug };
+        // The compiler's record and the quit signals, and the host, are readied side by side.
+        var beginning = windowFirst ? Task.Run(() => Begin(options, dataDir, playsOwnStore)) : Task.FromResult(Begin(options, dataDir, playsOwnStore));
+        var hosting = windowFirst ? Task.Run(() => CreateHost(options)) : Task.FromResult(CreateHost(options));
+        GameWindow? window = null;
+        Exception? windowFailure = null;
+        Task? loading = null;
+        if (windowFirst)
+        {
+            StartupClock.Mark("set-up");
+            _ = CodeWarmer.Start(typeof(Rendering.WorldPainter), typeof(Engine.Rendering.RenderList), typeof(Engine.UI.UIDrawList));
+            // Nothing else touches the host until the game is built.
+            loading = hosting.ContinueWith(
+                made =>
+                {
+                    var built = made.GetAwaiter().GetResult();
+                    GameBootstrap.RegisterScenes(built, options, content);
+                    Install(built, opening.Result, content);
+                    built.SceneManager.LoadScene(GameBootstrap.DefaultScene);
+                },
+                CancellationToken.None,
+                TaskContinuationOptions.ExecuteSynchronously,
+                TaskScheduler.Default);
+#pragma warning disable CA1031 // a window that fails to open is the run's error, reported below as any other
+            try
+            {
+                window = new GameWindow(options);
+            }
+            catch (Exception ex)
+            {
+                windowFailure = ex;
+            }
+#pragma warning restore CA1031
+        }
+
+        EngineHost host;
+        QuitSignals? signals;
+        try
+        {
+            signals = beginning.GetAwaiter().GetResult();
+            host = hosting.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            window?.Dispose();
+            throw;
+        }
+
+        using var quitSignals = signals;
         InputRecorder? recorder = null;
         StateCheckpoints? checkpoints = null;
-        Task? loading = null;
+        Task? recordWritten = null;
         var frames = 0;
         try
         {
+            if (windowFailure is not null)
+            {
+                System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(windowFailure);
+            }
+
             var input = host.Get<InputSystem>();
-            // Focus and pause arrive as input events, so a replayed script sends the same hooks at the same frames.
-            input.ForwardApplicationEvents = true;
             IInputSource? source = script is null ? null : new ScriptedInputSource(script);
-            var mixer = host.Get<AudioSystem>().Mixer;
-            // The game's own start in a window opens its first scene, which is always there: nothing is left to
-            // refuse, so its scenes are registered on the worker that builds the game while the window opens.
-            // Any other start is checked here first, and a bad one never opens a window.
-            var registerLater = !options.Headless && options.Scene is null && !options.Bench && options.BenchLevel is null && options.PlayThroughDir is null;
-            var start = registerLater ? GameBootstrap.DefaultScene : GameBootstrap.RegisterScenes(host, options, content);
-            if (!registerLater && !host.SceneManager.IsRegistered(start))
+            var start = windowFirst ? GameBootstrap.DefaultScene : GameBootstrap.RegisterScenes(host, options, content);
+            if (!windowFirst && !host.SceneManager.IsRegistered(start))
             {
                 Console.Error.WriteLine($"tarn: there is no scene named '{start}'.");
                 return AppCommandLine.UsageError;
@@ -194,22 +234,22 @@ public static class TarnApp
             }
             else
             {
-                StartupClock.Mark("set-up");
-                _ = CodeWarmer.Start(typeof(Rendering.WorldPainter), typeof(Engine.Rendering.RenderList), typeof(Engine.UI.UIDrawList));
-                // The game scene is built while the window opens: nothing else touches the host until it is done.
-                loading = options.BenchLevel is null
-                    ? Task.Run(() =>
-                    {
-                        if (registerLater)
+                if (!windowFirst)
+                {
+                    StartupClock.Mark("set-up");
+                    _ = CodeWarmer.Start(typeof(Rendering.WorldPainter), typeof(Engine.Rendering.RenderList), typeof(Engine.UI.UIDrawList));
+                    // The game scene is built while the window opens: nothing else touches the host until it is done.
+                    loading = options.BenchLevel is null
+                        ? Task.Run(() =>
                         {
-                            GameBootstrap.RegisterScenes(host, options, content);
-                        }
+                            Install(host, opening.Result, content);
+                            host.SceneManager.LoadScene(start);
+                        })
+                        : null;
+                }
 
-                        Install(host, opening.Result, content);
-                        host.SceneManager.LoadScene(start);
-                    })
-                    : null;
-                using var window = new GameWindow(options, options.BenchLevel is null ? mixer : null);
+                window ??= new GameWindow(options);
+
                 if (options.BenchLevel is int level)
                 {
                     input.ScreenSize = window.ScreenSize;
@@ -235,6 +275,9 @@ public static class TarnApp
                     {
                         window.RememberPlacement(opening.Result.Store);
                     }
+
+                    // Written while the window closes.
+                    recordWritten = CodeWarmer.WriteCompiledMethods();
                 }
             }
 
@@ -274,6 +317,8 @@ public static class TarnApp
         {
             // A window that failed to open leaves the scene build running: it must be over before the host goes.
             WaitQuietly(loading);
+            window?.Dispose();
+            WaitQuietly(recordWritten);
             host.SendQuit();
             var store = opening.Result.Store;
             SaveOnExit(store);
@@ -287,6 +332,28 @@ public static class TarnApp
             store.Dispose();
             Log.CloseFile();
         }
+    }
+
+    /// <summary>The compiler's record and the quit signals (none for a measurement).</summary>
+    private static QuitSignals? Begin(AppOptions options, string dataDir, bool playsOwnStore)
+    {
+        if (playsOwnStore && !options.Headless)
+        {
+            // The compiler's record of the game's code lives beside the progress; a run that keeps no progress
+            // writes none. From here, so that the next start compiles its own share ahead too.
+            CodeWarmer.RecordCompiledMethods(dataDir);
+        }
+
+        // A measurement keeps no progress, and ends as any process does; a game quits through its hooks and saves.
+        return options.BenchLevel is null ? QuitSignals.Listen() : null;
+    }
+
+    private static EngineHost CreateHost(AppOptions options)
+    {
+        var host = new EngineHost(new EngineOptions { Seed = options.Seed ?? new EngineOptions().Seed });
+        // Focus and pause arrive as input events, so a replayed script sends the same hooks at the same frames.
+        host.Get<InputSystem>().ForwardApplicationEvents = true;
+        return host;
     }
 
     /// <summary>The store the game plays with, and what the player must be told about it (null when all is well).</summary>

@@ -48,11 +48,8 @@ internal sealed class GameWindow : IDisposable
     private (int Width, int Height) _windowedSize;
     private Kestrel.SettingsSystem.SettingsValue? _fullscreenSetting;
 
-    /// <summary>
-    /// Opens the window; with a <paramref name="mixer"/> the sound device opens on a worker meanwhile (it has
-    /// nothing to do with the window), for <see cref="Run"/> to play through.
-    /// </summary>
-    public GameWindow(AppOptions options, AudioMixer? mixer = null)
+    /// <summary>Opens the window.</summary>
+    public GameWindow(AppOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
@@ -65,7 +62,6 @@ internal sealed class GameWindow : IDisposable
         RaylibTrace.Install();
         _regularFont = FontRaster.StartAsync("DejaVuSans.ttf", "sans");
         _boldFont = FontRaster.StartAsync("DejaVuSans-Bold.ttf", "sans:bold");
-        _audioOpening = mixer is null ? null : Task.Run(() => AudioOutput.Open(mixer));
         _bench = options.Bench;
         _debug = options.Debug;
         // No multisampling: on a software renderer it doubles the time the window takes to open, and the game's
@@ -125,9 +121,7 @@ internal sealed class GameWindow : IDisposable
         }
 
         StartupClock.Mark("fonts");
-        _audio = _audioOpening?.GetAwaiter().GetResult() ?? AudioOutput.Open(host.Get<AudioSystem>().Mixer);
-        _audioOpening = null;
-        StartupClock.Mark("audio");
+        var mixer = host.Get<AudioSystem>().Mixer;
         var input = host.Get<Engine.Input.InputSystem>();
         var pacing = Pacing(playThrough is not null);
         var clock = Stopwatch.StartNew();
@@ -157,6 +151,12 @@ internal sealed class GameWindow : IDisposable
             last = frameStart;
             input.ScreenSize = ScreenSize;
             Input.Poll();
+            if (_audioOpening is { IsCompleted: true } opened)
+            {
+                _audio = opened.GetAwaiter().GetResult();
+                _audioOpening = null;
+            }
+
             // The simulation always moves in whole fixed steps: a drawn frame runs as many as the time it took holds
             // (a few at most), so a game replays exactly whatever the display's rate. --fixed-step and a
             // play-through run one step a frame, as fast as the window draws.
@@ -167,7 +167,8 @@ internal sealed class GameWindow : IDisposable
                 playThrough?.BeforeFrame();
                 host.Step(host.Options.FixedStep);
                 checkpoints?.AfterStep(host);
-                _audio.Pump(host.Clock.UnscaledDeltaTime);
+                // Until the sound device is open the mixer is not pulled: what starts meanwhile plays once it is.
+                _audio?.Pump(host.Clock.UnscaledDeltaTime);
                 ended = checkpoints is { IsDone: true } || host.Clock.FrameCount >= lastStep;
             }
 
@@ -193,6 +194,10 @@ internal sealed class GameWindow : IDisposable
                         // The first frame showed no text: the fonts' textures are made now, after it, for the next.
                         LoadFonts();
                     }
+
+                    // The sound device opens on a worker (~10 ms, and beside the window's opening it slowed that by
+                    // ~20 ms): the first frame plays nothing, and a run that ends with it never opens the device.
+                    _audioOpening = Task.Run(() => AudioOutput.Open(mixer));
 
                     // The start menu is up: the rest of the game's code gets ready while the player reads it.
                     _ = CodeWarmer.StartAfterFirstFrame(typeof(EngineHost), typeof(Kestrel.Core.BaseGameManager), typeof(Tarn.Core.PlayerController), typeof(Tarn.Content.GameContent), typeof(GameWindow));
@@ -733,7 +738,7 @@ internal sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        // A window left before its loop still closes the sound device its worker opened.
+        // A run that ends while the sound device is still opening closes it once it is open.
         _audio ??= _audioOpening?.GetAwaiter().GetResult();
         _audio?.Dispose();
         if (_regular is null)
