@@ -101,12 +101,27 @@ public static class TarnApp
         // other start is set up and checked first, and a bad one never opens a window.
         var windowFirst = !options.Headless && options.Scene is null && !options.Bench && options.BenchLevel is null && options.PlayThroughDir is null;
         var content = new ContentOptions { Debug = options.Debug };
-        TerminalLog.Announce($"Tarn starting {(options.Headless ? "headless" : "in a window")}; version {AppVersion.Described}; data folder {dataDir}");
-        // SQLite takes a while to wake up: the store opens on a worker while the rest starts. A measurement plays
-        // from a store of its own and never touches the player's progress.
-        var opening = options.BenchLevel is int benchLevel ? Task.FromResult(new OpenedStore(LevelBench.CreateStore(benchLevel), null))
-            : options.PlayThroughDir is not null ? Task.FromResult(new OpenedStore(PlayThrough.CreateStore(), null))
-            : Task.Run(() => OpenStore(dataDir, options.ResetProgress));
+        var firstLine = $"Tarn starting {(options.Headless ? "headless" : "in a window")}; version {AppVersion.Described}; data folder {dataDir}";
+        // SQLite takes a while to wake up: the store opens on a worker while the rest starts, after the run's first
+        // line (which the window's opening does not wait for). A measurement plays from a store of its own and
+        // never touches the player's progress.
+        Task<OpenedStore> opening;
+        if (windowFirst)
+        {
+            opening = Task.Run(() =>
+            {
+                TerminalLog.Announce(firstLine);
+                return OpenStore(dataDir, options.ResetProgress);
+            });
+        }
+        else
+        {
+            TerminalLog.Announce(firstLine);
+            opening = options.BenchLevel is int benchLevel ? Task.FromResult(new OpenedStore(LevelBench.CreateStore(benchLevel), null))
+                : options.PlayThroughDir is not null ? Task.FromResult(new OpenedStore(PlayThrough.CreateStore(), null))
+                : Task.Run(() => OpenStore(dataDir, options.ResetProgress));
+        }
+
         // The compiler's record and the quit signals, and the host, are readied side by side.
         var beginning = windowFirst ? Task.Run(() => Begin(options, dataDir, playsOwnStore)) : Task.FromResult(Begin(options, dataDir, playsOwnStore));
         var hosting = windowFirst ? Task.Run(() => CreateHost(options)) : Task.FromResult(CreateHost(options));
@@ -260,6 +275,8 @@ public static class TarnApp
                 else
                 {
                     loading!.GetAwaiter().GetResult();
+                    // The run's first line is written by now (the game's build waited for the store, opened after it).
+                    Platform.RaylibTrace.Flush();
                     if (options.Size is null && playThrough is null && !options.Replay)
                     {
                         GameWindow.RestorePlacement(opening.Result.Store);
@@ -317,6 +334,7 @@ public static class TarnApp
         {
             // A window that failed to open leaves the scene build running: it must be over before the host goes.
             WaitQuietly(loading);
+            Platform.RaylibTrace.Flush();
             window?.Dispose();
             WaitQuietly(recordWritten);
             host.SendQuit();

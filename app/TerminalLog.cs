@@ -21,9 +21,13 @@ internal static class TerminalLog
     private static bool _everyLine;
     private static bool _attached;
     private static volatile string? _notice;
+    private static volatile bool _announced;
 
     /// <summary>While true no line reaches the terminal (a report printed on the output already).</summary>
     public static bool Muted { get; set; }
+
+    /// <summary>Whether the terminal has been taken over and the run's first line is still to be written.</summary>
+    public static bool AwaitsFirstLine => _attached && !_announced;
 
     /// <summary>Whether an error written to the log is seen on the terminal.</summary>
     public static bool ShowsErrors => (_attached && !Muted) || Log.EchoToConsole;
@@ -38,6 +42,7 @@ internal static class TerminalLog
         }
 
         _attached = true;
+        _announced = false;
         Log.EchoToConsole = false;
         Log.LineWritten += OnLine;
     }
@@ -70,6 +75,7 @@ internal static class TerminalLog
         finally
         {
             _announcing = false;
+            _announced = true;
         }
     }
 
