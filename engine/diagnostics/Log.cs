@@ -43,11 +43,24 @@ public static class Log
     private static readonly byte[] _noteBytes = new byte[Encoding.UTF8.GetMaxByteCount(512)];
     private static readonly byte[] _newLine = Encoding.UTF8.GetBytes(Environment.NewLine);
 
+    [ThreadStatic]
+    private static bool _silenced;
+
     private static Stream? _file;
     private static long _fileLength;
     private static int _dropped;
     private static string? _dropReason;
     private static bool _lineLeftOpen;
+
+    /// <summary>
+    /// While true, what this thread writes goes nowhere: not to the file, the console, the recent lines nor the
+    /// subscribers. For work the player never sees (the game's unseen play of its first level).
+    /// </summary>
+    public static bool SilencedOnThisThread
+    {
+        get => _silenced;
+        set => _silenced = value;
+    }
 
     /// <summary>Raised for every line, on the thread that wrote it (the main thread in the game).</summary>
     public static event Action<LogEntry>? LineWritten;
@@ -82,6 +95,11 @@ public static class Log
     public static void Write(LogLevel level, string message, object? context = null)
     {
         ArgumentNullException.ThrowIfNull(message);
+        if (_silenced)
+        {
+            return;
+        }
+
         var kept = message;
         if (message.Length > MaxLineLength)
         {

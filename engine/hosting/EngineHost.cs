@@ -7,13 +7,21 @@ namespace Engine.Hosting;
 
 /// <summary>
 /// One running engine: clock, scenes, routines, resources, random source and the frame systems. The most
-/// recently created host is <see cref="Current"/>; components reach the engine through it.
+/// recently created or stepped host is <see cref="Current"/> (a host set <see cref="EngineOptions.Aside"/> only on
+/// its own thread); components reach the engine through it.
 /// </summary>
 public sealed class EngineHost : IDisposable
 {
     private readonly List<IFrameSystem> _systems = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly List<Component> _updateList = new(1024);
+    private static int _singletonKinds;
+
+    // Set only on the thread of a host that runs aside; every other thread reaches the shared one.
+    [ThreadStatic]
+    private static EngineHost? _aside;
+    private static EngineHost? _shared;
+    private object?[] _singletons = new object?[16];
 
     public EngineHost(EngineOptions? options = null)
     {
@@ -24,13 +32,13 @@ public sealed class EngineHost : IDisposable
         Random = new RandomSource(Options.Seed);
         Resources = new ResourceRegistry();
         Lifecycle = new Lifecycle();
-        Current = this;
+        MakeCurrent();
         SceneManager = new SceneManager(this);
         Lifecycle.Updates = new UpdateRegistry(SceneManager);
     }
 
-    /// <summary>The host components talk to; set by the most recent constructor.</summary>
-    public static EngineHost? Current { get; private set; }
+    /// <summary>The host components talk to: on this thread, the most recent one made or stepped.</summary>
+    public static EngineHost? Current => _aside ?? _shared;
 
     /// <summary>The current host, or a clear error when there is none.</summary>
     public static EngineHost Require() => Current ?? throw new InvalidOperationException("No engine host is running");
@@ -102,13 +110,37 @@ public sealed class EngineHost : IDisposable
     /// </summary>
     public string? CompareUpdateListWithTreeWalk() => Lifecycle.Updates.CompareWithTreeWalk();
 
+    /// <summary>
+    /// The one object of its kind that this host's scenes keep (a manager that is reached from everywhere), or null
+    /// while none has said it is the one.
+    /// </summary>
+    public T? GetSingleton<T>()
+        where T : class
+    {
+        var slot = SingletonSlot<T>.Index;
+        return slot < _singletons.Length ? (T?)_singletons[slot] : null;
+    }
+
+    /// <summary>Makes <paramref name="value"/> this host's one object of its kind (null: none).</summary>
+    public void SetSingleton<T>(T? value)
+        where T : class
+    {
+        var slot = SingletonSlot<T>.Index;
+        if (slot >= _singletons.Length)
+        {
+            Array.Resize(ref _singletons, Math.Max(slot + 1, _singletons.Length * 2));
+        }
+
+        _singletons[slot] = value;
+    }
+
     /// <summary>Runs one frame with the fixed step.</summary>
     public void Step() => Step(Options.FixedStep);
 
     /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds (clamped to the maximum step).</summary>
     public void Step(float deltaSeconds)
     {
-        Current = this;
+        MakeCurrent();
         var dt = float.IsFinite(deltaSeconds) ? Math.Clamp(deltaSeconds, 0f, Options.MaxStep) : Options.FixedStep;
         Clock.Advance(dt);
 
@@ -239,9 +271,32 @@ public sealed class EngineHost : IDisposable
 
         _services.Clear();
         _systems.Clear();
-        if (Current == this)
+        if (_aside == this)
         {
-            Current = null;
+            _aside = null;
         }
+
+        if (_shared == this)
+        {
+            _shared = null;
+        }
+    }
+
+    private void MakeCurrent()
+    {
+        if (Options.Aside)
+        {
+            _aside = this;
+        }
+        else
+        {
+            _shared = this;
+        }
+    }
+
+    // Each kind of singleton gets its own slot in every host, numbered the first time the kind is used.
+    private static class SingletonSlot<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _singletonKinds) - 1;
     }
 }

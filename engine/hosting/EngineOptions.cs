@@ -27,4 +27,11 @@ public sealed class EngineOptions
     /// walk of every loaded tree gives, and throws where they differ. For tests: it costs the walk the index saves.
     /// </summary>
     public bool VerifyRenderIndex { get; init; }
+
+    /// <summary>
+    /// A host that runs beside the process's own on one thread of its own: it is <see cref="EngineHost.Current"/>
+    /// only on the thread that made it or steps it, and never on any other, so the two never reach each other's
+    /// objects. The game plays its first level on one, unseen, while the start menu shows.
+    /// </summary>
+    public bool Aside { get; init; }
 }

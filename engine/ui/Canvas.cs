@@ -103,7 +103,7 @@ public sealed class Canvas : Component
 
     protected override void OnEnable()
     {
-        Registration = ++_nextRegistration;
+        Registration = Interlocked.Increment(ref _nextRegistration);
         var host = GameObject.Host;
         // The input system must exist before the event system so it is stepped first in every frame.
         host.Get<InputSystem>();

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Kestrel.SoundSystem;
 
 namespace Kestrel.Core;
@@ -5,7 +6,11 @@ namespace Kestrel.Core;
 /// <summary>The game manager singleton: the first one created lives for the whole run, later ones remove themselves.</summary>
 public class GameManager : BaseGameManager
 {
-    public static GameManager? Instance { get; private set; }
+    public static GameManager? Instance
+    {
+        get => EngineHost.Current?.GetSingleton<GameManager>();
+        private set => EngineHost.Require().SetSingleton(value);
+    }
 
     protected override void Awake()
     {

@@ -1,4 +1,5 @@
 using Engine.Diagnostics;
+using Engine.Hosting;
 using Engine.Scenes;
 
 namespace Kestrel.CurrencySystem;
@@ -11,7 +12,11 @@ public class CurrencyManager : Component
 
     private readonly Dictionary<string, Currency> _currenciesDictionary = new();
 
-    public static CurrencyManager? Instance { get; private set; }
+    public static CurrencyManager? Instance
+    {
+        get => EngineHost.Current?.GetSingleton<CurrencyManager>();
+        private set => EngineHost.Require().SetSingleton(value);
+    }
 
     public Currency Money => money!;
 

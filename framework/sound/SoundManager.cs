@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Storage;
 using Kestrel.SettingsSystem;
@@ -25,7 +26,11 @@ public class SoundManager : Component
     private readonly Dictionary<SfxType, SfxSound> _soundDictionary = new();
     private float _ambientLevel = float.NaN;
 
-    public static SoundManager? Instance { get; private set; }
+    public static SoundManager? Instance
+    {
+        get => EngineHost.Current?.GetSingleton<SoundManager>();
+        private set => EngineHost.Require().SetSingleton(value);
+    }
 
     /// <summary>The effects' volume, 0 to 1 (1 until the stored one is read).</summary>
     public float EffectsVolume { get; private set; } = 1f;

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Scenes;
 using Kestrel.Core;
 using Kestrel.SoundSystem;
@@ -22,7 +23,11 @@ public class UIManager : Component, IMenuButtonActionListener
     private bool _isSetup;
 
     /// <summary>The most recently created UI root.</summary>
-    public static UIManager? Instance { get; private set; }
+    public static UIManager? Instance
+    {
+        get => EngineHost.Current?.GetSingleton<UIManager>();
+        private set => EngineHost.Require().SetSingleton(value);
+    }
 
     public MenuManager? MenuManager => menuManager;
 

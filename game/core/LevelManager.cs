@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Diagnostics;
+using Engine.Hosting;
 using Engine.Scenes;
 using Engine.Time;
 using Kestrel.Core;
@@ -19,7 +20,11 @@ public class LevelManager : Component
 
     private GameManager? _gameManager;
 
-    public static LevelManager? Instance { get; private set; }
+    public static LevelManager? Instance
+    {
+        get => EngineHost.Current?.GetSingleton<LevelManager>();
+        private set => EngineHost.Require().SetSingleton(value);
+    }
 
     public bool IsGameOn { get; private set; }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Assets;
 using Engine.Diagnostics;
+using Engine.Hosting;
 using Engine.Pooling;
 using Engine.Random;
 using Engine.Scenes;
@@ -15,7 +16,11 @@ public class TileManager : Component
     private readonly Dictionary<TileType, TileData> _tiles = new();
     private TileData[] _allTiles = Array.Empty<TileData>();
 
-    public static TileManager? Instance { get; private set; }
+    public static TileManager? Instance
+    {
+        get => EngineHost.Current?.GetSingleton<TileManager>();
+        private set => EngineHost.Require().SetSingleton(value);
+    }
 
     public IReadOnlyDictionary<TileType, TileData> Tiles => _tiles;
 

@@ -1,3 +1,4 @@
+using Engine.Hosting;
 using Engine.Scenes;
 using Kestrel.Core;
 using Tarn.Model;
@@ -18,7 +19,11 @@ public class WinEarnings : Component
     private LevelScorer? _scorer;
     private PuzzleLevel? _puzzle;
 
-    public static WinEarnings? Instance { get; private set; }
+    public static WinEarnings? Instance
+    {
+        get => EngineHost.Current?.GetSingleton<WinEarnings>();
+        private set => EngineHost.Require().SetSingleton(value);
+    }
 
     /// <summary>What the last win of this level earned; null until a win, and again from the next start.</summary>
     public WinRecord? LastWin { get; private set; }

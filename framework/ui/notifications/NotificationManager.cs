@@ -1,4 +1,5 @@
 using System.Collections;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Scenes;
 using Engine.Time;
@@ -11,7 +12,11 @@ public class NotificationManager : Component
     public NotificationPanel? panel;
     public float duration = 2f;
 
-    public static NotificationManager? Instance { get; private set; }
+    public static NotificationManager? Instance
+    {
+        get => EngineHost.Current?.GetSingleton<NotificationManager>();
+        private set => EngineHost.Require().SetSingleton(value);
+    }
 
     public bool IsActive { get; private set; }
 
