@@ -79,6 +79,9 @@ internal sealed class PlayThrough
         return new PlayThrough(host, pointer, solutions);
     }
 
+    /// <summary>Plays <paramref name="solutions"/>, the first for level 1, the next for level 2, and so on.</summary>
+    public static PlayThrough Of(EngineHost host, QueuedInputSource pointer, IReadOnlyList<Solution> solutions) => new(host, pointer, solutions);
+
     private static string FileName(int level) => string.Create(CultureInfo.InvariantCulture, $"level{level:00}.moves");
 
     /// <summary>Drives the next frame: call it before each engine step.</summary>

@@ -199,8 +199,13 @@ internal sealed class GameWindow : IDisposable
                     // ~20 ms): the first frame plays nothing, and a run that ends with it never opens the device.
                     _audioOpening = Task.Run(() => AudioOutput.Open(mixer));
 
-                    // The start menu is up: the rest of the game's code gets ready while the player reads it.
-                    _ = CodeWarmer.StartAfterFirstFrame(typeof(EngineHost), typeof(Kestrel.Core.BaseGameManager), typeof(Tarn.Core.PlayerController), typeof(Tarn.Content.GameContent), typeof(GameWindow));
+                    // The start menu is up: the rest of the game's code gets ready while the player reads it, and the
+                    // first level is played once unseen (not beside a play-through or a replay, which only check).
+                    var warming = CodeWarmer.StartAfterFirstFrame(typeof(EngineHost), typeof(Kestrel.Core.BaseGameManager), typeof(Tarn.Core.PlayerController), typeof(Tarn.Content.GameContent), typeof(GameWindow));
+                    if (playThrough is null && !options.Replay)
+                    {
+                        _ = FirstLevelRehearsal.Start(ScreenSize, warming);
+                    }
                 }
             }
 

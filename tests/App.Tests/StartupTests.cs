@@ -26,6 +26,9 @@ public class StartupTests
         // PLAY, then R: the level starts twice, and both swaps clear their line on the first board.
         Assert.Equal(2, CountOf(log, "GameAction <color=green>StartGame</color> Triggered"));
         Assert.Equal(2, CountOf(log, "Board 1 (Transform)"));
+        // The first level was played unseen meanwhile, and none of its lines (its starts, its boards, its win) got out.
+        Assert.Matches(@"The first level was played 4 times unseen while the start menu showed \(\d+ ms\)", log);
+        Assert.DoesNotContain("Play-through", log, StringComparison.Ordinal);
         Assert.Contains($"Frame times written to {dir["times.txt"]} ({Frames} frames)", log, StringComparison.Ordinal);
 
         var lines = File.ReadAllLines(dir["times.txt"]);
