@@ -236,9 +236,9 @@ public sealed class SoundBank
 
         // The loop takes most of the bank's making (~100 ms alone), and the game's first build waits for it: its
         // stretches are summed side by side, each adding the voices in the one order, so every sample is the same
-        // sum to the bit however the loop is split.
+        // sum to the bit however the loop is split. Four at a time: the window opens beside it and keeps its cores.
         const int stretches = 16;
-        Parallel.For(0, stretches, k =>
+        Parallel.For(0, stretches, new ParallelOptions { MaxDegreeOfParallelism = 4 }, k =>
         {
             var from = (int)((long)frames * k / stretches);
             var to = (int)((long)frames * (k + 1) / stretches);
