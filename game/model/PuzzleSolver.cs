@@ -37,26 +37,21 @@ public sealed class PuzzleSolver
         return OnWorker(() => new PuzzleSolver(options).Solve(start, cancel));
     }
 
-    /// <summary>Runs a search on a thread of its own, counted in <see cref="Running"/> until it ends.</summary>
+    /// <summary>Runs a search on a thread of its own (<see cref="SearchThreads"/>), counted in <see cref="Running"/> until it ends.</summary>
     internal static Task<T> OnWorker<T>(Func<T> search)
     {
-        // A thread of its own: a busy or cold pool must not hold an answer the player is waiting for.
         Interlocked.Increment(ref _running);
-        return Task.Factory.StartNew(
-            () =>
+        return SearchThreads.Run(() =>
+        {
+            try
             {
-                try
-                {
-                    return search();
-                }
-                finally
-                {
-                    Interlocked.Decrement(ref _running);
-                }
-            },
-            CancellationToken.None,
-            TaskCreationOptions.LongRunning,
-            TaskScheduler.Default);
+                return search();
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _running);
+            }
+        });
     }
 
     /// <summary>
