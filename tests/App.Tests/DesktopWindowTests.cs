@@ -52,11 +52,11 @@ public partial class DesktopWindowTests
     }
 
     // The fonts' textures are made for the first frame that shows text; a start that quits before any still names
-    // its fonts, once.
+    // its fonts, once. The sound device opens after the first frame, so a start that quits with it opens none.
     [Theory]
     [InlineData(1)]
     [InlineData(30)]
-    public void AStartNamesItsFontsOnceHoweverSoonItQuits(int frames)
+    public void AStartNamesItsFontsOnceAndOpensItsSoundOnlyAfterItsFirstFrame(int frames)
     {
         if (Tarn.WindowTestsSkipped)
         {
@@ -70,6 +70,8 @@ public partial class DesktopWindowTests
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var log = File.ReadAllText(Path.Combine(dir.Path, "tarn.log"));
         Assert.Single(log.Split('\n'), l => l.Contains("Fonts: DejaVuSans.ttf, DejaVuSans-Bold.ttf (the game's own)", StringComparison.Ordinal));
+        // Opened or not there, the sound library says so in the log.
+        Assert.Equal(frames > 1, log.Contains("Raylib: AUDIO: ", StringComparison.Ordinal));
     }
 
     [Theory]
