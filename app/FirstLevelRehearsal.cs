@@ -2,15 +2,11 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Engine.Audio;
 using Engine.Diagnostics;
 using Engine.Hosting;
 using Engine.Input;
-using Engine.Rendering;
 using Engine.Storage;
-using Engine.UI;
 using Tarn.App.Bench;
-using Tarn.App.Platform;
 using Tarn.Content;
 using Tarn.Content.Levels;
 using Tarn.Model;
@@ -103,18 +99,7 @@ internal static class FirstLevelRehearsal
         var play = PlayThrough.Of(host, pointer, [new Solution(result.Solution)]);
         host.SceneManager.LoadScene(GameContent.SplashSceneName);
         // What a frame of the window does, but the painting: that needs the window's own thread.
-        var world = new RenderList();
-        var ui = new UIDrawList();
-        using var audio = AudioOutput.Silent(host.Get<AudioSystem>().Mixer);
-        for (var frame = 0; frame < MaxFrames && !play.IsDone; frame++)
-        {
-            play.BeforeFrame();
-            host.Step();
-            audio.Pump(host.Clock.UnscaledDeltaTime);
-            world.Collect(host, Camera.Main);
-            ui.Build(host);
-        }
-
+        TarnApp.RunHeadless(host, MaxFrames, play, checkpoints: null, lastStep: null);
         return play.IsDone && play.Failure is null;
     }
 }

@@ -460,7 +460,12 @@ public static class TarnApp
     private static long LastStep(InputScript script) =>
         Math.Max(script.LastFrame, script.Checkpoints.Count == 0 ? 0 : script.Checkpoints[^1].Frame);
 
-    private static int RunHeadless(EngineHost host, int frames, PlayThrough? playThrough, StateCheckpoints? checkpoints, long? lastStep)
+    /// <summary>
+    /// Runs up to <paramref name="frames"/> frames without a window, gathering what would be drawn as the window
+    /// does, until the play-through is done, the checkpoints are all met or the last step is reached; returns how
+    /// many ran.
+    /// </summary>
+    internal static int RunHeadless(EngineHost host, int frames, PlayThrough? playThrough, StateCheckpoints? checkpoints, long? lastStep)
     {
         // Gather what would be drawn, as the window does, so a headless run meets the same code.
         var world = new Engine.Rendering.RenderList();
