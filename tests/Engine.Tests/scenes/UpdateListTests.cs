@@ -374,16 +374,7 @@ public class UpdateListTests
 
                     break;
                 case 4:
-                    var parent = Any();
-                    if (parent is null || parent.IsDestroyed || parent.Transform.IsChildOf(go.Transform) || _random.Range(0, 4) == 0)
-                    {
-                        go.Transform.SetParent(null);
-                    }
-                    else
-                    {
-                        go.Transform.SetParent(parent.Transform, _random.Range(0, 2) == 0);
-                    }
-
+                    TreeMoves.Reparent(_random, go, Any());
                     break;
                 case 5:
                     go.Transform.SetSiblingIndex(_random.Range(0, 4));
