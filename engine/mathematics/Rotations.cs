@@ -5,8 +5,23 @@ namespace Engine.Mathematics;
 /// <summary>Euler angles in degrees to quaternions and back, applied Z first, then X, then Y.</summary>
 public static class Rotations
 {
-    public static Quaternion FromEuler(Vector3 degrees) =>
-        Quaternion.CreateFromYawPitchRoll(degrees.Y * Mathf.Deg2Rad, degrees.X * Mathf.Deg2Rad, degrees.Z * Mathf.Deg2Rad);
+    /// <summary>
+    /// The rotation about Z, then X, then Y. Worked out here with scalar sines rather than through the runtime's
+    /// vectorised yaw-pitch-roll: each time the runtime recompiled that one for speed it called a vector sine
+    /// never used before, and setting up that first call held the frame that met it for 2-3 ms (the runner's
+    /// figure, in the first seconds of a first start).
+    /// </summary>
+    public static Quaternion FromEuler(Vector3 degrees)
+    {
+        var (sy, cy) = MathF.SinCos(degrees.Y * Mathf.Deg2Rad * 0.5f);
+        var (sp, cp) = MathF.SinCos(degrees.X * Mathf.Deg2Rad * 0.5f);
+        var (sr, cr) = MathF.SinCos(degrees.Z * Mathf.Deg2Rad * 0.5f);
+        return new Quaternion(
+            (cy * sp * cr) + (sy * cp * sr),
+            (sy * cp * cr) - (cy * sp * sr),
+            (cy * cp * sr) - (sy * sp * cr),
+            (cy * cp * cr) + (sy * sp * sr));
+    }
 
     public static Quaternion FromEuler(float x, float y, float z) => FromEuler(new Vector3(x, y, z));
 
