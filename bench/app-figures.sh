@@ -9,7 +9,8 @@
 #              each opens a 540x960 window, presents one frame and exits; spawn to exit, alternating
 #              bare / Release / Debug, STARTUP_RUNS rounds (default 15); medians and the ratios
 #     first-swap  level 1's first swap in a window: the slowest frame of the swap against the same frames
-#              played again in the same process (not part of "all")
+#              played again in the same process, SWAP_RUNS runs (default 5; SWAP_FRESH=1 makes each a first
+#              start ever) (not part of "all")
 set -euo pipefail
 cd "$(dirname "$0")/.."
 what="${1:-all}"
@@ -105,13 +106,24 @@ fi
 
 if [[ "$what" == first-swap ]]; then
     runs="${SWAP_RUNS:-5}"
-    # Frames 61.. (the first time) against 210.. (the second): level 1's spawn, the swap, its line, the collapse,
+    # Frames 61.. (the first time) against 220.. (the second): level 1's start, the swap, its line, the collapse,
     # the burst and the runner walking, 120 frames each. A frame's time is its engine step and its drawing
     # (gathering and painting; the present, the software renderer's own, left out). Each frame's time is the
     # median of the runs, so that a run's stray pause (another process taking the core) does not count.
     for ((i = 0; i < runs; i++)); do
+        # SWAP_FRESH=1: every run a first start ever, with no record of compiled methods left by the one before.
+        if [[ "${SWAP_FRESH:-0}" == 1 ]]; then rm -rf "$data/swap"; fi
         "${tarn[@]}" --script bench/scripts/first-swap.script --fixed-step --size 540x960 --frames 340 --reset-progress \
             --data-dir "$data/swap" --frame-times "$data/swap$i.times" >/dev/null 2>&1
+        # The two times are only the same work if both attempts started and both swaps cleared their line: the
+        # run's log (appended to by every run) must show two starts and two collapses since its own first line.
+        run_log="$(awk '/Tarn starting/ { n = NR } { line[NR] = $0 } END { for (j = n; j <= NR; j++) print line[j] }' "$data/swap/tarn.log")"
+        starts="$(grep -c 'StartGame</color> Triggered' <<<"$run_log" || true)"
+        collapses="$(grep -c 'INFO  Board 1 (Transform)' <<<"$run_log" || true)"
+        if [[ "$starts" != 2 || "$collapses" != 2 ]]; then
+            echo "first-swap: run $((i + 1)) started $starts attempts and collapsed the board $collapses times, not 2 and 2: bench/scripts/first-swap.script no longer plays the same work twice" >&2
+            exit 1
+        fi
     done
     echo "Level 1 in a window (540x960, fixed step), the first time against the second in the same process; each frame the median of $runs runs (load $(cut -d' ' -f1-3 /proc/loadavg)):"
     awk -v runs="$runs" '
@@ -124,15 +136,15 @@ if [[ "$what" == first-swap ]]; then
         }
         END {
             for (i = 0; i < 120; i++) {
-                a = med(61 + i); b = med(210 + i)
+                a = med(61 + i); b = med(220 + i)
                 if (a > max1) { max1 = a; at1 = 61 + i }
-                if (b > max2) { max2 = b; at2 = 210 + i }
+                if (b > max2) { max2 = b; at2 = 220 + i }
                 if (a / b > worst) { worst = a / b; atw = i }
                 sum += b
             }
             printf "  first time: slowest frame %.2f ms (frame %d); second time: slowest %.2f ms (frame %d), mean %.2f ms\n", max1, at1, max2, at2, sum / 120
-            printf "  the swap (frames 62-64 / 211-213): %.2f %.2f %.2f ms / %.2f %.2f %.2f ms\n", med(62), med(63), med(64), med(211), med(212), med(213)
-            printf "  worst frame against the same frame the second time: %.2fx (%d frames after the spawn: %.2f ms / %.2f ms)\n", worst, atw, med(61 + atw), med(210 + atw)
+            printf "  the swap (frames 62-64 / 221-223): %.2f %.2f %.2f ms / %.2f %.2f %.2f ms\n", med(62), med(63), med(64), med(221), med(222), med(223)
+            printf "  worst frame against the same frame the second time: %.2fx (%d frames after the start: %.2f ms / %.2f ms)\n", worst, atw, med(61 + atw), med(220 + atw)
             printf "  slowest first-time frame against the slowest second-time frame: %.2fx\n", max1 / max2
         }' "$data"/swap*.times
 fi
