@@ -6,7 +6,7 @@ namespace App.Tests;
 /// </summary>
 public class StartupTests
 {
-    private const int Frames = 240;
+    private const int Frames = 260;
 
     [Fact]
     public void TheGameStartsOnItsMenuPlaysLevelOneTwiceAndLogsEveryFrame()
@@ -23,9 +23,10 @@ public class StartupTests
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Error}");
         var log = File.ReadAllText(dir["tarn.log"]);
         Assert.Matches(@"First frame presented after \d+ ms \(scene Game\)", log);
-        // PLAY, then R: the level starts twice, and both swaps clear their line on the first board.
+        // PLAY, then R: the level starts twice, and both swaps clear their line on the first board (a collapse's
+        // line names the board twice, as its message and as its context).
         Assert.Equal(2, CountOf(log, "GameAction <color=green>StartGame</color> Triggered"));
-        Assert.Equal(2, CountOf(log, "Board 1 (Transform)"));
+        Assert.Equal(2, CountOf(log, "INFO  Board 1 (Transform) (Board 1 (Transform))"));
         // The first level was played unseen meanwhile, and none of its lines (its starts, its boards, its win) got out.
         Assert.Matches(@"The first level was played 4 times unseen while the start menu showed \(\d+ ms\)", log);
         Assert.DoesNotContain("Play-through", log, StringComparison.Ordinal);

@@ -91,7 +91,7 @@ public static class Tarn
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in (string[])["-a", "-s", VirtualScreen, "dotnet", DllPath, .. args])
+        foreach (var a in (string[])[.. XvfbArgs, "dotnet", DllPath, .. args])
         {
             start.ArgumentList.Add(a);
         }
@@ -171,6 +171,29 @@ public static class Tarn
     // The virtual display every window run gets: larger than the largest window a test asks for.
     private const string VirtualScreen = "-screen 0 1280x1024x24";
 
+    // Each window run names its own X authority file in one folder of the test run's. Left to make its own,
+    // xvfb-run removes that folder on its way out, and now and then the removal failed and xvfb-run exited with 5
+    // whatever the game had returned (~1 run in 6 of a play-through stopped at frame 60; never with a file given).
+    private static readonly Lazy<string> AuthorityFolder = new(() =>
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tarn-tests-xauth-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        };
+        return folder;
+    });
+
+    /// <summary>xvfb-run's arguments before the program it runs: a free display, the virtual screen, an authority file.</summary>
+    private static string[] XvfbArgs => ["-a", "-f", Path.Combine(AuthorityFolder.Value, Guid.NewGuid().ToString("N")), "-s", VirtualScreen];
+
     public static Result Run(params string[] args) => Start("dotnet", [DllPath, .. args]);
 
     /// <summary>Runs the game in a window on a virtual display; fails clearly when Xvfb is not installed.</summary>
@@ -187,14 +210,14 @@ public static class Tarn
     /// <summary>Runs the game built at <paramref name="dllPath"/> (a copy of the build, say) in a window on a virtual display.</summary>
     public static Result RunInWindowFrom(string dllPath, params string[] args) => InWindow(dllPath, args, null);
 
-    private static Result InWindow(string dllPath, string[] args, TimeSpan? limit) => Start(XvfbRun, ["-a", "-s", VirtualScreen, "dotnet", dllPath, .. args], limit);
+    private static Result InWindow(string dllPath, string[] args, TimeSpan? limit) => Start(XvfbRun, [.. XvfbArgs, "dotnet", dllPath, .. args], limit);
 
     /// <summary>
     /// Runs the shell script <paramref name="script"/> on a virtual display (the game, and tools such as xprop that
     /// look at its window, share it), with <paramref name="args"/> as its $1, $2, ...
     /// </summary>
     public static Result RunScriptInWindow(string script, params string[] args) =>
-        Start(XvfbRun, ["-a", "-s", VirtualScreen, "sh", "-c", script, "sh", .. args]);
+        Start(XvfbRun, [.. XvfbArgs, "sh", "-c", script, "sh", .. args]);
 
     /// <summary>The full path of the program <paramref name="name"/> on PATH, or null when there is none.</summary>
     public static string? Find(string name) => FindOnPath(name);
