@@ -18,8 +18,9 @@ public static class GameContent
     public static SoundBank Sounds => _sounds.Value;
 
     /// <summary>
-    /// Starts the synthesis of the sounds (a tenth of a second) on a worker, so it runs while the app sets up and
-    /// opens its window; the game scene waits for it at the end of its first build. Safe to call more than once.
+    /// Starts the synthesis of the sounds on a worker, so it runs while the app sets up and opens its window; the
+    /// game scene waits for it at the end of its first build. The music, which takes the most making by far, is
+    /// not among them: the game scene has it made once its first frame is out. Safe to call more than once.
     /// </summary>
     public static void Prepare()
     {

@@ -92,10 +92,20 @@ internal sealed class GameScene
             new GameObject("Startup Notice").AddComponent(new StartupNotice { text = notice });
         }
 
-        // Last, so the synthesis of the sounds has the whole build to finish in the background.
+        // Last, so the synthesis of the sounds has the whole build to finish in the background. The music is made
+        // apart, once the first frame is out, and reaches the sound manager when it is done.
         _assets.AttachSounds();
-        sound.ambientClip = _assets.Sounds.Ambient;
-        shredderNoise.Clip = _assets.Sounds.Shredder;
+        var bank = _assets.Sounds;
+        if (bank.TryGetAmbient(out var music))
+        {
+            sound.ambientClip = music;
+        }
+        else
+        {
+            sound.GameObject.AddComponent(new MusicArrival { sound = sound, make = bank.MakeAmbient });
+        }
+
+        shredderNoise.Clip = bank.Shredder;
 
         if (_options.Debug)
         {

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine.Audio;
 
 namespace Tarn.Content.Sound;
@@ -48,7 +49,6 @@ public sealed class SoundBank
             Synth.Tone("star-2", Waveform.Triangle, 987.77f, 0.14f, Envelope.Pluck, 0.42f),
             Synth.Tone("star-3", Waveform.Triangle, 1174.66f, 0.22f, new Envelope(0.003f, 0.08f, 0.5f, 0.1f), 0.42f),
         };
-        Ambient = AmbientLoop();
     }
 
     public AudioClip Click { get; }
@@ -86,8 +86,41 @@ public sealed class SoundBank
     /// <summary>The blips of a win's stars, first star first, each higher.</summary>
     public IReadOnlyList<AudioClip> Stars { get; }
 
-    /// <summary>A 16-second loop: a soft four-chord pad under a slow pentatonic melody; it ends where it begins.</summary>
-    public AudioClip Ambient { get; }
+    /// <summary>
+    /// A 16-second loop: a soft four-chord pad under a slow pentatonic melody; it ends where it begins. Made on
+    /// first use, waiting for it if <see cref="MakeAmbient"/> has it under way.
+    /// </summary>
+    public AudioClip Ambient => MakeAmbient().GetAwaiter().GetResult();
+
+    /// <summary>
+    /// Starts making the loop on workers if nothing has yet (~100 ms of four cores, the most of the bank's making
+    /// by far, so it is not made with the rest); the task ends with it made.
+    /// </summary>
+    public Task<AudioClip> MakeAmbient()
+    {
+        if (Volatile.Read(ref _ambient) is { } made)
+        {
+            return made;
+        }
+
+        var started = new Task<AudioClip>(AmbientLoop);
+        if (Interlocked.CompareExchange(ref _ambient, started, null) is { } other)
+        {
+            return other;
+        }
+
+        started.Start(TaskScheduler.Default);
+        return started;
+    }
+
+    /// <summary>The loop, if it is made already.</summary>
+    public bool TryGetAmbient([NotNullWhen(true)] out AudioClip? clip)
+    {
+        clip = Volatile.Read(ref _ambient) is { IsCompletedSuccessfully: true } made ? made.Result : null;
+        return clip is not null;
+    }
+
+    private Task<AudioClip>? _ambient;
 
     private static AudioClip Arpeggio(string name, float[] notes, float step, float amplitude)
     {
@@ -234,9 +267,8 @@ public sealed class SoundBank
             voices.Add((true, (int)(i * (bar / 2f) * Rate), (int)(1.8f * Rate), melody[i], 0.06f));
         }
 
-        // The loop takes most of the bank's making (~100 ms alone), and the game's first build waits for it: its
-        // stretches are summed side by side, each adding the voices in the one order, so every sample is the same
-        // sum to the bit however the loop is split. Four at a time: the window opens beside it and keeps its cores.
+        // Its stretches are summed side by side, each adding the voices in the one order, so every sample is the same
+        // sum to the bit however the loop is split. Four at a time, so the game running beside it keeps its cores.
         const int stretches = 16;
         Parallel.For(0, stretches, new ParallelOptions { MaxDegreeOfParallelism = 4 }, k =>
         {

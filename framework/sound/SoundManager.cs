@@ -127,6 +127,26 @@ public class SoundManager : Component
         ApplyVolumes();
     }
 
+    /// <summary>
+    /// Gives the music its clip when it comes after the scene was built (music made in the background): from
+    /// then on the music plays as if the clip had been there from the start, if its setting is on.
+    /// </summary>
+    public void SetAmbientClip(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        ambientClip = clip;
+        if (ambientSource is null || ambientSource.Clip == clip)
+        {
+            return;
+        }
+
+        ambientSource.Clip = clip;
+        if (IsActiveAndEnabled && ambientSettingsValue is not null)
+        {
+            OnAmbientChanged(ambientSettingsValue.Value);
+        }
+    }
+
     public void Click() => clickSound?.Play(sfxSource);
 
     public void PlaySound(SfxType type)

@@ -49,6 +49,31 @@ public class SoundManagerTests
         Assert.Equal(2000, ambient.Core.TimeSamples);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MusicGivenAfterTheStartPlaysAsItsSettingSays(bool musicOn)
+    {
+        using var f = new GameFixture();
+        f.Store.SetInt("SettingsValueKeyMusic", musicOn ? 1 : 0);
+        f.Start();
+        var ambient = f.Sound.ambientSource!;
+        var tune = AudioClip.FromMono("tune", 44100, Enumerable.Repeat(0.5f, 4410).ToArray());
+
+        f.Sound.SetAmbientClip(tune);
+
+        Assert.Same(tune, ambient.Clip);
+        Assert.Same(tune, f.Sound.ambientClip);
+        Assert.Equal(musicOn, ambient.IsPlaying);
+        if (!musicOn)
+        {
+            f.Music.SetValue(true);
+            Assert.True(ambient.IsPlaying);
+        }
+
+        Assert.True(Peak(512) > 0.4f);
+    }
+
     [Fact]
     public void StatesPlayTheirSoundsAndUnknownTypesPlayNothing()
     {
