@@ -29,11 +29,11 @@ internal sealed class GameWindow : IDisposable
     private const string BenchUncapped = "Frame rate: uncapped, without vsync: a benchmark measures the work of a frame";
     private readonly Task<FontRaster?> _regularFont;
     private readonly Task<FontRaster?> _boldFont;
-    private readonly ShapePainter _shapes = new();
-    private readonly TextureCache _textures = new();
-    private readonly RenderList _world = new();
-    private readonly UIDrawList _ui = new();
-    private readonly FrameStats _stats = new();
+    private readonly ShapePainter _shapes;
+    private readonly TextureCache _textures;
+    private readonly RenderList _world;
+    private readonly UIDrawList _ui;
+    private readonly FrameStats _stats;
     private readonly bool _bench;
     private readonly bool _debug;
     private bool _screenshotTaken;
@@ -58,6 +58,9 @@ internal sealed class GameWindow : IDisposable
             throw new InvalidOperationException("There is no display to open a window on (DISPLAY is not set): run with --headless, or under xvfb-run");
         }
 
+        // The painters' own lists are made on a worker while the window opens: loading their types and compiling
+        // their collections of Raylib's and the engine's values took ~7 ms of the main thread before the window.
+        var making = Task.Run(static () => (new ShapePainter(), new TextureCache(), new RenderList(), new UIDrawList(), new FrameStats()));
         // Before the fonts start rasterising on their workers: every line Raylib writes goes to the log.
         RaylibTrace.Install();
         _regularFont = FontRaster.StartAsync("DejaVuSans.ttf", "sans");
@@ -76,6 +79,7 @@ internal sealed class GameWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         var size = options.Size ?? (DefaultWidth, DefaultHeight);
         Raylib.InitWindow(size.Item1, size.Item2, "Tarn");
+        (_shapes, _textures, _world, _ui, _stats) = making.GetAwaiter().GetResult();
         if (!Raylib.IsWindowReady())
         {
             throw new InvalidOperationException("The window could not be opened (is there a display?)");

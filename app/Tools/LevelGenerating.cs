@@ -20,7 +20,16 @@ public static class LevelGenerating
     public static bool Asked(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
-        return args.Contains(Option, StringComparer.Ordinal);
+        // A plain loop: the first query of the run would load the query library before the window opens (~2 ms).
+        foreach (var arg in args)
+        {
+            if (string.Equals(arg, Option, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public static int Run(string[] args, TextWriter output, TextWriter error)
