@@ -43,17 +43,18 @@ internal static class FirstLevelRehearsal
     {
         var clock = Stopwatch.StartNew();
         var plays = 0;
+        Solution? line = null;
         Log.SilencedOnThisThread = true;
         try
         {
-            if (!Play(screenSize))
+            if (!Play(screenSize, ref line))
             {
                 return;
             }
 
             plays++;
             quiet.Wait();
-            while (plays <= LaterPlays && Play(screenSize))
+            while (plays <= LaterPlays && Play(screenSize, ref line))
             {
                 plays++;
             }
@@ -74,8 +75,11 @@ internal static class FirstLevelRehearsal
         }
     }
 
-    /// <summary>One play of level 1 from the start menu to its win; false when there is no first level to win.</summary>
-    private static bool Play(Vector2 screenSize)
+    /// <summary>
+    /// One play of level 1 from the start menu to its win, by the solver's <paramref name="line"/> (found by the
+    /// first play, the same for every later one); false when there is no first level to win.
+    /// </summary>
+    private static bool Play(Vector2 screenSize, ref Solution? line)
     {
         using var host = new EngineHost(new EngineOptions { Aside = true });
         var input = host.Get<InputSystem>();
@@ -90,13 +94,18 @@ internal static class FirstLevelRehearsal
             return false;
         }
 
-        var result = new PuzzleSolver(new SolverOptions()).Solve(new PuzzleState(library.Files[0].ToPuzzle()));
-        if (!result.Winnable)
+        if (line is null)
         {
-            return false;
+            var result = new PuzzleSolver(new SolverOptions()).Solve(new PuzzleState(library.Files[0].ToPuzzle()));
+            if (!result.Winnable)
+            {
+                return false;
+            }
+
+            line = new Solution(result.Solution);
         }
 
-        var play = PlayThrough.Of(host, pointer, [new Solution(result.Solution)]);
+        var play = PlayThrough.Of(host, pointer, [line]);
         host.SceneManager.LoadScene(GameContent.SplashSceneName);
         // What a frame of the window does, but the painting: that needs the window's own thread.
         TarnApp.RunHeadless(host, MaxFrames, play, checkpoints: null, lastStep: null);
