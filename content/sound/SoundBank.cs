@@ -96,31 +96,16 @@ public sealed class SoundBank
     /// Starts making the loop on workers if nothing has yet (~100 ms of four cores, the most of the bank's making
     /// by far, so it is not made with the rest); the task ends with it made.
     /// </summary>
-    public Task<AudioClip> MakeAmbient()
-    {
-        if (Volatile.Read(ref _ambient) is { } made)
-        {
-            return made;
-        }
-
-        var started = new Task<AudioClip>(AmbientLoop);
-        if (Interlocked.CompareExchange(ref _ambient, started, null) is { } other)
-        {
-            return other;
-        }
-
-        started.Start(TaskScheduler.Default);
-        return started;
-    }
+    public Task<AudioClip> MakeAmbient() => _ambient.Value;
 
     /// <summary>The loop, if it is made already.</summary>
     public bool TryGetAmbient([NotNullWhen(true)] out AudioClip? clip)
     {
-        clip = Volatile.Read(ref _ambient) is { IsCompletedSuccessfully: true } made ? made.Result : null;
+        clip = _ambient.IsValueCreated && _ambient.Value.IsCompletedSuccessfully ? _ambient.Value.Result : null;
         return clip is not null;
     }
 
-    private Task<AudioClip>? _ambient;
+    private readonly Lazy<Task<AudioClip>> _ambient = new(() => Task.Run(AmbientLoop), LazyThreadSafetyMode.ExecutionAndPublication);
 
     private static AudioClip Arpeggio(string name, float[] notes, float step, float amplitude)
     {
