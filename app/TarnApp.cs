@@ -130,8 +130,7 @@ public static class TarnApp
         Task? loading = null;
         if (windowFirst)
         {
-            StartupClock.Mark("set-up");
-            _ = CodeWarmer.Start(typeof(Rendering.WorldPainter), typeof(Engine.Rendering.RenderList), typeof(Engine.UI.UIDrawList));
+            EndSetUp();
             // Nothing else touches the host until the game is built.
             loading = hosting.ContinueWith(
                 made =>
@@ -251,8 +250,7 @@ public static class TarnApp
             {
                 if (!windowFirst)
                 {
-                    StartupClock.Mark("set-up");
-                    _ = CodeWarmer.Start(typeof(Rendering.WorldPainter), typeof(Engine.Rendering.RenderList), typeof(Engine.UI.UIDrawList));
+                    EndSetUp();
                     // The game scene is built while the window opens: nothing else touches the host until it is done.
                     loading = options.BenchLevel is null
                         ? Task.Run(() =>
@@ -350,6 +348,13 @@ public static class TarnApp
             store.Dispose();
             Log.CloseFile();
         }
+    }
+
+    /// <summary>The set-up before the window is over: the drawing code gets ready on a worker while the window opens.</summary>
+    private static void EndSetUp()
+    {
+        StartupClock.Mark("set-up");
+        _ = CodeWarmer.Start(typeof(Rendering.WorldPainter), typeof(Engine.Rendering.RenderList), typeof(Engine.UI.UIDrawList));
     }
 
     /// <summary>The compiler's record and the quit signals (none for a measurement).</summary>
